@@ -1,0 +1,162 @@
+namespace ToyboxTown.Engine;
+
+/// <summary>One thing that played, for the dump and tests.</summary>
+public readonly record struct AudioEvent(int Frame, string Source, string Clip, string Event);
+
+/// <summary>
+/// Every audio source, the master volume and master pause, and a probe that records what played. Effective volume
+/// of a source = volume x (master volume unless ignored), 0 when muted; master pause pauses sources that do not
+/// ignore it (their clocks stop too).
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly GameHost _host;
+    private readonly List<AudioSource> _sources = new();
+    private readonly Dictionary<string, AudioClip> _clips = new();
+    private float _masterVolume = 1f;
+
+    internal AudioSystem(GameHost host) { _host = host; }
+
+    public IAudioBackend Backend => _host.Backend.Audio;
+
+    /// <summary>Everything that played (play, oneshot, stop), in order.</summary>
+    public List<AudioEvent> Probe { get; } = new();
+
+    public float MasterVolume
+    {
+        get => _masterVolume;
+        set => _masterVolume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public bool MasterPause { get; set; }
+
+    /// <summary>Folder clips are loaded from by name ("content/audio").</summary>
+    public string? ClipFolder { get; set; }
+
+    /// <summary>Looks up or loads a clip by name; a missing file logs one error and gives a silent clip.</summary>
+    public AudioClip GetClip(string name)
+    {
+        if (_clips.TryGetValue(name, out var c)) return c;
+        var path = ClipFolder == null ? null : FindFile(name);
+        if (path == null)
+        {
+            _host.Log.Error($"missing sound file for clip '{name}' in {ClipFolder ?? "(no content folder)"}");
+            return _clips[name] = new AudioClip(name, 0f);
+        }
+        return _clips[name] = new AudioClip(name, WavInfo.LengthSeconds(path), path);
+    }
+
+    /// <summary>Adds a clip made in code (tests, tools).</summary>
+    public void AddClip(AudioClip clip) => _clips[clip.name] = clip;
+
+    private string? FindFile(string name)
+    {
+        foreach (var ext in new[] { ".wav", ".ogg" })
+        {
+            var p = System.IO.Path.Combine(ClipFolder!, name + ext);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    internal void Register(AudioSource s) => _sources.Add(s);
+    internal void Unregister(AudioSource s) => _sources.Remove(s);
+
+    internal void Play(AudioSource s)
+    {
+        if (s.Voice != null) Backend.StopVoice(s.Voice);
+        s.Playing = true;
+        s.PlayedFor = 0;
+        s.Voice = Backend.StartVoice(s.clip!, s.loop, Effective(s));
+        Record(s, s.clip!, "play");
+    }
+
+    internal void PlayOneShot(AudioSource s, AudioClip clip, float scale)
+    {
+        var voice = Backend.StartVoice(clip, false, Effective(s) * scale);
+        s.OneShots.Add((voice, _host.Clock.UnscaledElapsed + clip.length));
+        Record(s, clip, "oneshot");
+    }
+
+    internal void Stop(AudioSource s)
+    {
+        if (!s.Playing) return;
+        s.Playing = false;
+        if (s.Voice != null) Backend.StopVoice(s.Voice);
+        s.Voice = null;
+        Record(s, s.clip, "stop");
+    }
+
+    internal void StopOneShots(AudioSource s)
+    {
+        foreach (var (voice, _) in s.OneShots)
+            if (voice != null) Backend.StopVoice(voice);
+        s.OneShots.Clear();
+    }
+
+    private float Effective(AudioSource s)
+    {
+        if (s.mute) return 0f;
+        return s.volume * (s.ignoreMasterVolume ? 1f : _masterVolume);
+    }
+
+    private bool IsPaused(AudioSource s) => MasterPause && !s.ignoreMasterPause;
+
+    /// <summary>Once a frame: advances clocks, ends finished clips, pushes volumes and pauses to the device.</summary>
+    internal void Update(float realDelta)
+    {
+        var now = _host.Clock.UnscaledElapsed;
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            var paused = IsPaused(s);
+            if (s.Playing && !paused)
+            {
+                s.PlayedFor += realDelta;
+                if (!s.loop && s.clip != null && s.PlayedFor >= s.clip.length)
+                {
+                    s.Playing = false;
+                    s.Voice = null;
+                }
+            }
+            if (s.Voice != null)
+            {
+                Backend.SetVoiceVolume(s.Voice, Effective(s));
+                Backend.SetVoicePaused(s.Voice, paused);
+            }
+            if (s.OneShots.Count > 0) s.OneShots.RemoveAll(o => o.end <= now);
+        }
+        Backend.Update();
+    }
+
+    private void Record(AudioSource s, AudioClip? clip, string evt)
+    {
+        var path = s.NodeOrNull?.Path ?? "";
+        Probe.Add(new AudioEvent(_host.Clock.FrameCount, path, clip?.name ?? "", evt));
+    }
+
+    /// <summary>True when this source would be heard now (playing, not muted, not paused, volume above 0).</summary>
+    public bool IsAudible(AudioSource s) => s.Playing && !IsPaused(s) && Effective(s) > 0f;
+
+    public float EffectiveVolume(AudioSource s) => Effective(s);
+}
+
+/// <summary>The running host's master volume and pause, for game code.</summary>
+public static class Audio
+{
+    private static AudioSystem S => GameHost.RequireCurrent().Audio;
+
+    public static float MasterVolume
+    {
+        get => S.MasterVolume;
+        set => S.MasterVolume = value;
+    }
+
+    public static bool MasterPause
+    {
+        get => S.MasterPause;
+        set => S.MasterPause = value;
+    }
+
+    public static AudioClip Clip(string name) => S.GetClip(name);
+}

@@ -1,0 +1,31 @@
+using System.Numerics;
+
+namespace ToyboxTown.Engine;
+
+/// <summary>A polyline through world points (or points local to the node when <see cref="useWorldSpace"/> is off).</summary>
+public sealed class LineView : Component
+{
+    public Vector3[] positions = Array.Empty<Vector3>();
+    public float width = 0.05f;
+    public Color color = Color.White;
+    public string sortingLayer = "Default";
+    public int sortingOrder;
+    public bool useWorldSpace = true;
+    public bool enabled = true;
+
+    public int positionCount
+    {
+        get => positions.Length;
+        set => Array.Resize(ref positions, Math.Max(0, value));
+    }
+
+    public void SetPosition(int index, Vector3 p)
+    {
+        if (index >= 0 && index < positions.Length) positions[index] = p;
+    }
+
+    protected override void ResetAfterClone() => positions = (Vector3[])positions.Clone();
+
+    internal override void Attached(GameHost host) => host.Lines.Add(this);
+    internal override void Detached(GameHost host) => host.Lines.Remove(this);
+}

@@ -1,0 +1,232 @@
+using System.Numerics;
+
+namespace ToyboxTown.Engine;
+
+/// <summary>
+/// Owns the frame loop over a backend. One frame, always in this order: apply a requested scene load; sample input;
+/// first frames; fixed physics steps; pointer hooks; frame updates in creation order; timed routines and delayed
+/// calls; tweens; end of frame (destroy queued nodes, flush stored settings); draw.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    [ThreadStatic] private static GameHost? _current;
+
+    private readonly List<InputEvent> _frameEvents = new();
+    private readonly List<InputEvent> _queued = new();
+    private readonly PointerRouter _pointer;
+    private float _physicsDebt;
+    private bool _quit;
+
+    public GameHost(IHostBackend backend, HostOptions? options = null, SettingsStore? settings = null)
+    {
+        Backend = backend;
+        Options = options ?? new HostOptions { Headless = backend.IsHeadless };
+        Clock = new Clock();
+        Log = new LogSink(() => Clock.FrameCount) { EchoToConsole = !Options.Quiet };
+        Random = new RandomSource(Options.Seed);
+        Lifecycle = new Lifecycle(this);
+        Timers = new Timers(this);
+        Routines = new RoutineRunner(this);
+        Tweens = new TweenRunner(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Audio = new AudioSystem(this);
+        Ui = new UiSystem();
+        Platform = new PlatformServices(this) { ForceOffline = Options.Offline };
+        Sprites = new SpriteLibrary(Log);
+        Scenes = new SceneManager(this);
+        Settings = settings ?? (Options.SettingsDir != null ? new SettingsStore(Options.SettingsDir, Log) : new SettingsStore());
+        _pointer = new PointerRouter(this);
+        MakeCurrent();
+    }
+
+    /// <summary>The host whose frame is running on this thread (the last one made current).</summary>
+    public static GameHost? Current => _current;
+
+    public static GameHost RequireCurrent() => _current ?? throw new InvalidOperationException("no running game host");
+
+    /// <summary>Makes this host the one the static facades (Time, Input, ...) talk to.</summary>
+    public void MakeCurrent() => _current = this;
+
+    public IHostBackend Backend { get; }
+    public HostOptions Options { get; }
+    public Clock Clock { get; }
+    public LogSink Log { get; }
+    public RandomSource Random { get; }
+    public SceneManager Scenes { get; }
+    public TweenRunner Tweens { get; }
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; }
+    public AudioSystem Audio { get; }
+    public UiSystem Ui { get; }
+    public PlatformServices Platform { get; }
+    public SpriteLibrary Sprites { get; }
+    public SettingsStore Settings { get; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal Timers Timers { get; }
+    internal RoutineRunner Routines { get; }
+
+    internal List<SpriteView> Drawables { get; } = new();
+    internal List<LineView> Lines { get; } = new();
+    internal List<Camera> Cameras { get; } = new();
+    internal List<RigidBody> Bodies { get; } = new();
+    internal List<Animator> Animators { get; } = new();
+    internal List<IkChain> IkChains { get; } = new();
+    internal List<ParticleEmitter> Emitters { get; } = new();
+
+    public IReadOnlyList<SpriteView> SpriteViews => Drawables;
+    public IReadOnlyList<LineView> LineViews => Lines;
+    public IReadOnlyList<ParticleEmitter> ParticleEmitters => Emitters;
+
+    /// <summary>The behaviours alive, in creation order.</summary>
+    public IReadOnlyList<Behaviour> Behaviours => Lifecycle.Behaviours;
+
+    /// <summary>The node pointer hooks go to while the pointer is held.</summary>
+    public Node? PointerTarget => _pointer.Target;
+
+    /// <summary>Catch exceptions from behaviours and log them as one line (tests may turn this off).</summary>
+    public bool CatchExceptions { get; set; } = true;
+
+    /// <summary>Exceptions caught from behaviours this run.</summary>
+    public List<Exception> Exceptions { get; } = new();
+
+    /// <summary>The first active, enabled camera on a node tagged "MainCamera" (or any camera).</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? any = null;
+            foreach (var c in Cameras)
+            {
+                if (!c.enabled || c.NodeOrNull is not { ActiveInHierarchy: true, IsDestroyed: false }) continue;
+                if (c.Node.Tag == "MainCamera") return c;
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    /// <summary>Set when a quit was requested; the loop ends after the current frame.</summary>
+    public bool QuitRequested => _quit;
+
+    internal void RequestQuit() => _quit = true;
+
+    /// <summary>Extra work at fixed points of the frame (the host's replay and recording, the monkey).</summary>
+    public event Action<GameHost, List<InputEvent>>? InputSampling;
+    public event Action<GameHost>? FrameEnded;
+    public event Action? SceneUnloaded;
+
+    /// <summary>Input events to apply in the next frame (tests, replays).</summary>
+    public void QueueInput(InputEvent e) => _queued.Add(e);
+
+    /// <summary>Runs one whole frame.</summary>
+    public void Step()
+    {
+        MakeCurrent();
+        var dt = Backend.NextFrameDelta(this);
+
+        // 1. a requested scene load
+        Scenes.ApplyPending();
+
+        // 2. input
+        Clock.BeginFrame(dt);
+        _frameEvents.Clear();
+        Backend.PollInput(_frameEvents);
+        _frameEvents.AddRange(_queued);
+        _queued.Clear();
+        InputSampling?.Invoke(this, _frameEvents);
+        Input.BeginFrame(_frameEvents);
+        Ui.Update(Input);
+
+        // 3. first frames
+        Lifecycle.RunFirstFrames();
+
+        // 4. fixed physics steps for the scaled time that passed
+        _physicsDebt += Clock.DeltaTime;
+        var steps = 0;
+        while (_physicsDebt >= Clock.FixedDeltaTime - 1e-6f && steps < 8)
+        {
+            _physicsDebt -= Clock.FixedDeltaTime;
+            Physics.Step(Clock.FixedDeltaTime);
+            steps++;
+        }
+        if (steps == 8) _physicsDebt = 0;
+        ParticleRunner.Tick(this, Clock.DeltaTime);
+
+        // 5. pointer hooks
+        _pointer.Route(Input);
+
+        // 6. frame updates
+        Lifecycle.RunFrameUpdates();
+
+        // 7. routines and delayed calls
+        Routines.Tick();
+        Timers.Tick();
+
+        // 8. tweens, then animation poses
+        Tweens.Tick();
+        AnimationRunner.Tick(this);
+
+        // 9. end of frame
+        Lifecycle.FlushDestroyed();
+        Audio.Update(Clock.UnscaledDeltaTime);
+        Settings.Flush();
+        FrameEnded?.Invoke(this);
+
+        // 10. draw
+        Backend.Present(this);
+    }
+
+    /// <summary>Runs frames until the frame limit, a quit or the window closing. Returns the frames run.</summary>
+    public int Run(int? frames = null)
+    {
+        var limit = frames ?? Options.Frames;
+        var n = 0;
+        while (!_quit && !Backend.CloseRequested && (limit == null || n < limit))
+        {
+            Step();
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Runs a number of frames (tests).</summary>
+    public void StepFrames(int count)
+    {
+        for (var i = 0; i < count; i++) Step();
+    }
+
+    internal void OnSceneUnloaded()
+    {
+        Timers.Clear();
+        Routines.Clear();
+        Tweens.Clear();
+        _pointer.Reset();
+        Ui.Reset();
+        SceneUnloaded?.Invoke();
+    }
+
+    internal void ReportException(Exception e, string where)
+    {
+        Exceptions.Add(e);
+        var first = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
+        Log.Error($"{where}: {e.GetType().Name}: {e.Message} {first}");
+    }
+
+    /// <summary>A screen point (virtual pixels) for a world point through the main camera.</summary>
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        var cam = MainCamera ?? throw new InvalidOperationException("no main camera");
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    public void Dispose()
+    {
+        Settings.Flush();
+        Log.Close();
+        Backend.Dispose();
+        if (_current == this) _current = null;
+    }
+}

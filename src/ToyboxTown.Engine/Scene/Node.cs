@@ -1,0 +1,460 @@
+using System.Numerics;
+
+namespace ToyboxTown.Engine;
+
+/// <summary>
+/// A scene-graph entity: name, tag, layer, active flag, parent and ordered children, a local transform (position,
+/// Euler rotation in degrees, scale) and the components attached to it. World values are derived from the parent
+/// chain and cached until something above changes.
+/// </summary>
+public sealed class Node
+{
+    private readonly List<Node> _children = new();
+    private readonly List<Component> _components = new();
+    private Node? _parent;
+    private Vector3 _localPosition;
+    private Vector3 _localEuler;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private bool _worldDirty = true;
+    private Matrix4x4 _world;
+    private Quaternion _worldRotation;
+
+    public Node(string name = "Node") { Name = name; }
+
+    public string Name { get; set; }
+
+    /// <summary>Tag compared by the game ("Ground", "Character", ...). "Untagged" when none.</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Layer index (see <see cref="Layers"/>).</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The scene this node lives in; null for a template (a stored node tree copies are made from).</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>True once the node is queued for destruction at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The node's own active flag.</summary>
+    public bool ActiveSelf { get; private set; } = true;
+
+    /// <summary>Active itself and every ancestor active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var n = this; n != null; n = n._parent)
+                if (!n.ActiveSelf) return false;
+            return true;
+        }
+    }
+
+    public Node? Parent => _parent;
+    public IReadOnlyList<Node> Children => _children;
+    public int ChildCount => _children.Count;
+    public Node GetChild(int index) => _children[index];
+    public IReadOnlyList<Component> Components => _components;
+
+    /// <summary>The top of this node's hierarchy.</summary>
+    public Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n._parent != null) n = n._parent;
+            return n;
+        }
+    }
+
+    // ---- transform -------------------------------------------------------------------------------------------
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Local rotation as Euler degrees (x, y, z); 2D scenes use z alone.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => _localEuler;
+        set { _localEuler = value; _localRotation = Mathx.FromEuler(value); MarkDirty(); }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = Quaternion.Normalize(value); _localEuler = Mathx.ToEuler(_localRotation); MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get { EnsureWorld(); return _world.Translation; }
+        set
+        {
+            if (_parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get { EnsureWorld(); return _worldRotation; }
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => _parent == null ? _localEuler : Mathx.ToEuler(Rotation);
+        set
+        {
+            if (_parent == null) LocalEulerAngles = value;
+            else Rotation = Mathx.FromEuler(value);
+        }
+    }
+
+    /// <summary>Approximate world scale: the product of local scales up the chain (rotation ignored).</summary>
+    public Vector3 LossyScale
+    {
+        get
+        {
+            var s = _localScale;
+            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
+            return s;
+        }
+    }
+
+    /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get { EnsureWorld(); return _world; }
+    }
+
+    /// <summary>Maps a point from this node's local space to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    /// <summary>Maps a world point into this node's local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    /// <summary>Bumped every time this node's world transform may have changed; colliders use it to resync.</summary>
+    public int TransformVersion { get; private set; }
+
+    private void MarkDirty()
+    {
+        _worldDirty = true;
+        TransformVersion++;
+        for (var i = 0; i < _children.Count; i++) _children[i].MarkDirty();
+    }
+
+    private void EnsureWorld()
+    {
+        if (!_worldDirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) *
+                    Matrix4x4.CreateTranslation(_localPosition);
+        if (_parent == null)
+        {
+            _world = local;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            _world = local * _parent.WorldMatrix;
+            _worldRotation = _parent.Rotation * _localRotation;
+        }
+        _worldDirty = false;
+    }
+
+    // ---- hierarchy -------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves this node under <paramref name="parent"/> (null: to the scene root), appended as the last child.
+    /// With <paramref name="keepWorld"/> the world position, rotation and scale stay where they are.
+    /// </summary>
+    public void SetParent(Node? parent, bool keepWorld = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
+
+        var wasActive = ActiveInHierarchy;
+        var worldPos = Position;
+        var worldRot = Rotation;
+        var worldScale = LossyScale;
+
+        if (_parent != null) _parent._children.Remove(this);
+        else Scene?.RemoveRoot(this);
+
+        _parent = parent;
+        if (parent != null)
+        {
+            parent._children.Add(this);
+            if (parent.Scene != Scene) MoveToScene(parent.Scene);
+        }
+        else Scene?.AddRoot(this);
+
+        if (keepWorld)
+        {
+            Position = worldPos;
+            Rotation = worldRot;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y),
+                Div(worldScale.Z, parentScale.Z));
+        }
+        else MarkDirty();
+
+        Scene?.Host?.Lifecycle.ActiveChanged(this, wasActive);
+    }
+
+    private static float Div(float a, float b) => b == 0 ? a : a / b;
+
+    private void MoveToScene(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var c in _children) c.MoveToScene(scene);
+    }
+
+    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? Scene?.Roots.IndexOf(this) ?? 0;
+
+    /// <summary>Moves this node to another place among its siblings (clamped to the valid range).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        var list = _parent?._children ?? Scene?.RootList;
+        if (list == null) return;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Finds a descendant by a slash-separated path of child names ("Body/LeftHand"); null if none.</summary>
+    public Node? Find(string path)
+    {
+        var node = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            Node? next = null;
+            foreach (var c in node._children)
+                if (c.Name == part) { next = c; break; }
+            if (next == null) return null;
+            node = next;
+        }
+        return node;
+    }
+
+    /// <summary>Depth-first search of this node's descendants (not itself) for a name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var hit = c.FindDeep(name);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    public bool IsChildOf(Node ancestor)
+    {
+        for (var p = _parent; p != null; p = p._parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    /// <summary>Path from the scene root, e.g. "/Kitchen/Shelf/p1/Cup".</summary>
+    public string Path => _parent == null ? "/" + Name : _parent.Path + "/" + Name;
+
+    // ---- activation ------------------------------------------------------------------------------------------
+
+    /// <summary>Sets the node's own active flag; behaviours below are created, enabled or disabled to match.</summary>
+    public void SetActive(bool active)
+    {
+        if (ActiveSelf == active) return;
+        var was = ActiveInHierarchy;
+        ActiveSelf = active;
+        Scene?.Host?.Lifecycle.ActiveChanged(this, was);
+    }
+
+    /// <summary>Keeps this node (it must be a root) and its subtree alive across scene loads.</summary>
+    public void KeepAcrossLoads()
+    {
+        if (_parent != null) Root.KeepAcrossLoads();
+        else Scene?.Host?.Scenes.KeepAcrossLoads(this);
+    }
+
+    // ---- components ------------------------------------------------------------------------------------------
+
+    /// <summary>Attaches a new component; a behaviour is created at once if the node is live and active.</summary>
+    public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
+
+    /// <summary>Attaches a new component, letting the caller set its fields before the behaviour is created.</summary>
+    public T AddComponent<T>(Action<T>? configure) where T : Component, new()
+    {
+        var c = new T();
+        configure?.Invoke(c);
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Attaches an existing, unattached component instance.</summary>
+    public void Attach(Component component)
+    {
+        if (component.NodeOrNull != null) throw new InvalidOperationException("component already attached");
+        component.NodeOrNull = this;
+        _components.Add(component);
+        if (Scene?.Host != null) Scene.Host.Lifecycle.ComponentAdded(component);
+    }
+
+    internal void DetachComponent(Component component) => _components.Remove(component);
+
+    /// <summary>First component of type T on this node, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Depth-first from this node: the first T on an active node (or any node with includeInactive).</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        return FindInChildren<T>(includeInactive);
+    }
+
+    private T? FindInChildren<T>(bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveSelf) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in _children)
+        {
+            var hit = c.FindInChildren<T>(includeInactive);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Every T in this subtree, depth-first from this node.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        if (includeInactive || ActiveInHierarchy) CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>Appends every T in this subtree to <paramref name="into"/> without allocating a new list.</summary>
+    public void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveSelf) return;
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) into.Add(t);
+        foreach (var c in _children) c.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>The first T on this node or an ancestor.</summary>
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n._parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public override string ToString() => Path;
+
+    // ---- creation and destruction (static helpers) --------------------------------------------------------
+
+    /// <summary>Queues a node and its subtree for destruction at the end of this frame.</summary>
+    public static void Destroy(Node? node)
+    {
+        if (node == null || node.IsDestroyed) return;
+        if (node.Scene?.Host is { } host) host.Lifecycle.QueueDestroy(node);
+        else node.IsDestroyed = true;
+    }
+
+    /// <summary>Queues a node for destruction after a delay in seconds of the scaled clock.</summary>
+    public static void Destroy(Node? node, float delay)
+    {
+        if (node == null) return;
+        if (delay <= 0 || node.Scene?.Host is not { } host) { Destroy(node); return; }
+        host.Timers.Schedule(delay, false, () => Destroy(node));
+    }
+
+    /// <summary>
+    /// Copies a node tree (a template or a live node) into the current scene, under <paramref name="parent"/>
+    /// when given. The copy is named "name(Clone)"; references inside the tree point into the copy.
+    /// </summary>
+    public static Node Instantiate(Node template, Node? parent = null, bool keepWorld = false)
+    {
+        var host = GameHost.Current ?? throw new InvalidOperationException("no running host");
+        return host.Lifecycle.Instantiate(template, parent, keepWorld);
+    }
+
+    public static Node Instantiate(Node template, Vector3 position, Node? parent = null)
+    {
+        var host = GameHost.Current ?? throw new InvalidOperationException("no running host");
+        return host.Lifecycle.Instantiate(template, parent, false, position);
+    }
+
+    // Used by the cloner; appends without lifecycle effects.
+    internal void AddChildRaw(Node child)
+    {
+        child._parent = this;
+        _children.Add(child);
+        child.MarkDirty();
+    }
+
+    internal void AddComponentRaw(Component c)
+    {
+        c.NodeOrNull = this;
+        _components.Add(c);
+    }
+
+    internal void SetActiveRaw(bool active) => ActiveSelf = active;
+
+    internal void DetachFromParentRaw()
+    {
+        if (_parent != null) { _parent._children.Remove(this); _parent = null; MarkDirty(); }
+    }
+
+    internal void SetSceneRecursive(Scene? scene) => MoveToScene(scene);
+}

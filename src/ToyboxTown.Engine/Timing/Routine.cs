@@ -1,0 +1,66 @@
+using System.Collections;
+
+namespace ToyboxTown.Engine;
+
+/// <summary>A running timed routine; see <see cref="Behaviour.StartRoutine"/>.</summary>
+public sealed class Routine
+{
+    private readonly Stack<IEnumerator> _stack = new();
+    private WaitInstruction? _wait;
+    private int _resumeFrame;
+
+    internal Routine(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        _stack.Push(body);
+    }
+
+    public Behaviour Owner { get; }
+    public bool IsFinished { get; private set; }
+
+    internal void Stop() => IsFinished = true;
+
+    internal bool IsReady(GameHost host)
+    {
+        if (IsFinished) return false;
+        if (_wait != null) return _wait.IsOver(host);
+        return host.Clock.FrameCount >= _resumeFrame;
+    }
+
+    /// <summary>Runs the routine up to its next wait. Returns false once it is finished.</summary>
+    internal bool Advance(GameHost host)
+    {
+        while (!IsFinished && _stack.Count > 0)
+        {
+            var top = _stack.Peek();
+            if (!top.MoveNext())
+            {
+                _stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    _wait = null;
+                    _resumeFrame = host.Clock.FrameCount + 1;
+                    return true;
+                case WaitInstruction w:
+                    _wait = w;
+                    w.Begin(host);
+                    return true;
+                case IEnumerator nested:
+                    _stack.Push(nested);
+                    continue;
+                case Routine other:
+                    _wait = Wait.Until(() => other.IsFinished);
+                    return true;
+                default:
+                    _wait = null;
+                    _resumeFrame = host.Clock.FrameCount + 1;
+                    return true;
+            }
+        }
+        IsFinished = true;
+        return false;
+    }
+}
