@@ -199,9 +199,10 @@ public sealed class GameHost : IDisposable
 
     internal void OnSceneUnloaded()
     {
-        Timers.Clear();
-        Routines.Clear();
-        Tweens.Clear();
+        // What belongs to nodes kept across loads (music, ads service) goes on running.
+        Timers.Clear(Scenes.OwnedByKept);
+        Routines.Clear(Scenes.OwnedByKept);
+        Tweens.Clear(Scenes.OwnedByKept);
         _pointer.Reset();
         Ui.Reset();
         SceneUnloaded?.Invoke();

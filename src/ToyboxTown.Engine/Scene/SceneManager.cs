@@ -11,6 +11,9 @@ public interface ISceneCatalog
     /// gives the problems as one-line messages.
     /// </summary>
     Scene? Build(string nameOrPath, int buildIndex, out IReadOnlyList<string> problems);
+
+    /// <summary>Whether a scene of this name (or path) can be found, without building it.</summary>
+    bool Exists(string nameOrPath) => true;
 }
 
 /// <summary>An asynchronous scene load; the scene replaces the current one at the start of a later frame.</summary>
@@ -168,6 +171,8 @@ public sealed class SceneManager
         _host.OnSceneUnloaded();
         Current = scene;
         scene.Host = _host;
+        // Kept nodes join the new scene so destruction, activation and added components still reach the host.
+        foreach (var kept in _kept) kept.SetSceneRecursive(scene);
         foreach (var root in scene.Roots.ToArray())
         {
             root.SetSceneRecursive(scene);
@@ -183,6 +188,28 @@ public sealed class SceneManager
     }
 
     internal void ForgetKept(Node root) => _kept.Remove(root);
+
+    /// <summary>True when the node belongs to a tree kept across scene loads.</summary>
+    public bool IsKept(Node node) => _kept.Contains(node.Root);
+
+    /// <summary>True when the target is a kept node or a component on one (its timers, routines and tweens survive loads).</summary>
+    internal bool OwnedByKept(object? target) => target switch
+    {
+        Node n => IsKept(n),
+        Component { NodeOrNull: { } n } => IsKept(n),
+        _ => false,
+    };
+
+    /// <summary>
+    /// Whether a load of this build index can succeed: the index is in the build list and its scene can be built
+    /// (registered in code, or a scene file the catalog finds).
+    /// </summary>
+    public bool IsAvailable(int buildIndex)
+    {
+        if (Catalog == null || buildIndex < 0 || buildIndex >= Catalog.BuildOrder.Count) return false;
+        var name = Catalog.BuildOrder[buildIndex];
+        return _codeScenes.ContainsKey(name) || Catalog.Exists(name);
+    }
 
     /// <summary>Every live node: the current scene's, then the kept ones, depth-first.</summary>
     public IEnumerable<Node> AllLiveNodes()
@@ -265,6 +292,9 @@ public static class SceneLoader
     public static int CurrentIndex => M.Current?.BuildIndex ?? -1;
 
     public static int SceneCount => M.SceneCount;
+
+    /// <summary>Whether a load of this build index can succeed (listed, and its scene file exists).</summary>
+    public static bool IsAvailable(int buildIndex) => M.IsAvailable(buildIndex);
 
     public static Node? Find(string name) => M.Find(name);
     public static Node? FindWithTag(string tag) => M.FindWithTag(tag);

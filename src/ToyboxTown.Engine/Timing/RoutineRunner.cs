@@ -33,4 +33,12 @@ internal sealed class RoutineRunner(GameHost host)
         foreach (var r in _running) r.Stop();
         _running.Clear();
     }
+
+    /// <summary>Stops every routine except those of owners that <paramref name="keep"/> accepts.</summary>
+    public void Clear(Func<object?, bool> keep)
+    {
+        foreach (var r in _running)
+            if (!keep(r.Owner)) r.Stop();
+        _running.RemoveAll(static r => r.IsFinished);
+    }
 }

@@ -68,6 +68,9 @@ internal sealed class Timers(GameHost host)
 
     public void Clear() => _entries.Clear();
 
+    /// <summary>Drops every entry except the delayed calls of owners that <paramref name="keep"/> accepts.</summary>
+    public void Clear(Func<object?, bool> keep) => _entries.RemoveAll(e => e.Owner == null || !keep(e.Owner));
+
     private double Now(bool realTime) => realTime ? host.Clock.UnscaledElapsed : host.Clock.Elapsed;
 
     private static MethodInfo? Lookup(Type type, string name) => MethodCache.GetOrAdd((type, name), static key =>

@@ -64,6 +64,9 @@ public sealed class TweenRunner
     }
 
     internal void Clear() => _tweens.Clear();
+
+    /// <summary>Drops every tween except those whose target <paramref name="keep"/> accepts.</summary>
+    internal void Clear(Func<object?, bool> keep) => _tweens.RemoveAll(t => !keep(t.Target));
 }
 
 /// <summary>The running host's tweens, for game code.</summary>
