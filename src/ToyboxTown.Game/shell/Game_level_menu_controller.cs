@@ -19,6 +19,7 @@ public sealed class Game_level_menu_controller : Behaviour
     public static bool want_stop_ad;
     public Node? fadeeffect;
     public static int show;
+    /// <summary>A popup has paused the game; press handlers return at once while it is set. Survives scene loads.</summary>
     public static bool check_pause_is_true;
     public bool thisscene;
     public int for_house;
