@@ -4,11 +4,6 @@ namespace ToyboxTown.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var options = new HostOptions { Headless = args.Contains("--headless") };
-        using var host = new GameHost(new HeadlessBackend(), options);
-        host.Run(1);
-        return 0;
-    }
+    // Until the window backend lands every run is headless.
+    public static int Main(string[] args) => HostRunner.Main(args);
 }

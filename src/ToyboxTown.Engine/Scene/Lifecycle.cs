@@ -226,7 +226,7 @@ internal sealed class Lifecycle(GameHost host)
         return copy;
     }
 
-    private static Node CloneTree(Node source, Dictionary<object, object> map)
+    internal static Node CloneTree(Node source, Dictionary<object, object> map)
     {
         var n = new Node(source.Name)
         {
@@ -252,7 +252,7 @@ internal sealed class Lifecycle(GameHost host)
 
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    private static void RemapReferences(Component c, Dictionary<object, object> map)
+    internal static void RemapReferences(Component c, Dictionary<object, object> map)
     {
         foreach (var f in ReferenceFields(c.GetType()))
         {
