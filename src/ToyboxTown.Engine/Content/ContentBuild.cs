@@ -223,9 +223,7 @@ internal sealed partial class ContentBuild
             return new Node(name);
         }
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = Lifecycle.CloneTree(entry.Template, map);
-        foreach (var pair in map)
-            if (pair.Value is Component c) Lifecycle.RemapReferences(c, map);
+        var copy = NodeCloner.Clone(entry.Template, map);
         foreach (var (component, origin) in entry.Components)
             if (map.TryGetValue(component, out var clone)) _components.Add(((Component)clone, origin));
         return copy;

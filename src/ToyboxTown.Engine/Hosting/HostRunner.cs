@@ -16,9 +16,10 @@ public static class HostRunner
     /// <summary>
     /// The program's entry point. <paramref name="desktopBackendFactory"/> makes the window backend; it is never
     /// called for <c>--headless</c> or <c>--validate</c>, so those runs load no native graphics library.
+    /// <paramref name="configure"/> runs on the new host before the start scene loads (code-built scenes).
     /// </summary>
     public static int Main(string[] args, Func<HostOptions, IHostBackend>? desktopBackendFactory = null,
-        IEnumerable<Assembly>? componentAssemblies = null)
+        Action<GameHost>? configure = null, IEnumerable<Assembly>? componentAssemblies = null)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.Help)
@@ -68,14 +69,16 @@ public static class HostRunner
                 return ExitCrash;
             }
         }
-        return Run(options, backend, replay, assemblies);
+        return Run(options, backend, replay, assemblies, configure);
     }
 
-    private static int Run(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> assemblies)
+    private static int Run(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> assemblies,
+        Action<GameHost>? configure)
     {
         using var host = new GameHost(backend, options);
         host.Log.OpenFile(Path.Combine(options.SettingsDir!, "toybox-town.log"));
         ContentCatalog.Install(host, options.ContentDir!, assemblies);
+        configure?.Invoke(host);
         if (options.ScreenshotFile != null && backend.IsHeadless)
             host.Log.Warning("--screenshot: nothing is drawn in a headless run; no picture is written");
 
