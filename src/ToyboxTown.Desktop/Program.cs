@@ -2,13 +2,10 @@ using ToyboxTown.Engine;
 
 namespace ToyboxTown.Desktop;
 
+/// <summary>The desktop executable: the engine's command-line runner over the window backend.</summary>
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        var options = new HostOptions { Headless = args.Contains("--headless") };
-        using var host = new GameHost(new HeadlessBackend(), options);
-        host.Run(1);
-        return 0;
-    }
+    // The drawing showcase stays reachable as "--scene Showcase".
+    public static int Main(string[] args) =>
+        HostRunner.Main(args, o => new RaylibBackend(o), host => host.Scenes.Register("Showcase", s => Showcase.Build(host, s)));
 }

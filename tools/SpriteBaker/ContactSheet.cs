@@ -107,7 +107,7 @@ public sealed class ContactSheet(RepoPaths paths, RigTemplate template)
         var poses = new[]
         {
             new Dictionary<string, double>(),
-            new Dictionary<string, double> { ["upper_arm_l"] = 150, ["lower_arm_l"] = 20, ["upper_arm_r"] = -25, ["lower_arm_r"] = -30, ["upper_leg_l"] = 12, ["lower_leg_l"] = -15, ["head"] = -6 },
+            new Dictionary<string, double> { ["upper_arm_l"] = 125, ["lower_arm_l"] = -35, ["upper_arm_r"] = -25, ["lower_arm_r"] = -30, ["upper_leg_l"] = 12, ["lower_leg_l"] = -15, ["head"] = -6 },
         };
         string[] faces = ["normal", "smile", "surprised", "sleeping"];
         var index = 0;

@@ -54,7 +54,12 @@ public sealed class RigBuilder(RigTemplate template)
             ["about"] = "Pixels are sprite pixels from the sprite's top-left corner, y down, 100 per world unit. " +
                         "pivot: the joint inside the part's own sprite. attach: the same joint inside the parent's sprite. " +
                         "A part's local position in world units is ((attach.x - parentPivot.x) / 100, -(attach.y - parentPivot.y) / 100). " +
-                        "order: drawing order inside the character, higher in front. Left and right limbs share one sprite.",
+                        "order: drawing order inside the character, higher in front. Left and right limbs share one sprite. " +
+                        "For a scene graph: position is the part's joint relative to its parent's joint in world units (y up); " +
+                        "spriteOffset is where the sprite's centre lies from the part's own joint, so a part is a node at its joint " +
+                        "with a child sprite node at spriteOffset, and turning the part node turns the limb about its joint. " +
+                        "Overlays (dress, face) and points (holdPoint, mouthPoint) give position relative to their parent's joint. " +
+                        "feet: the shoe soles' height below the torso joint, in world units.",
             ["pixelsPerUnit"] = 100,
             ["frame"] = Numbers(template.Frame),
             ["characters"] = characters,
@@ -77,15 +82,19 @@ public sealed class RigBuilder(RigTemplate template)
                 ["parent"] = part.Parent,
                 ["attach"] = part.Parent == null ? null : Numbers(Local(part.Joint, template.Part(part.Parent).Box)),
                 ["order"] = part.Order,
+                ["position"] = part.Parent == null ? Numbers([0, 0]) : Numbers(Units(part.Joint, template.Part(part.Parent).Joint)),
+                ["spriteOffset"] = Numbers(Units(Centre(part.Box), part.Joint)),
             };
             parts.Add(entry);
         }
         var torso = template.Part("torso");
         var head = template.Part("head");
         var hand = template.Part("hand_l");
+        var lowest = template.Parts.Max(p => p.Box[1] + p.Box[3]);
         return new JsonObject
         {
             ["female"] = character.Female,
+            ["feet"] = Math.Round((torso.Joint[1] - lowest) / 100.0, 4),
             ["parts"] = parts,
             ["dress"] = Overlay("torso", torso, template.DressBox, Enumerable.Range(0, character.Dresses.Count).Select(i => $"{character.Name}_dress_{i}"), torso.Order + 1),
             ["dressFolded"] = new JsonArray(Enumerable.Range(0, character.Dresses.Count).Select(i => (JsonNode?)JsonValue.Create($"{character.Name}_dress_{i}_folded")).ToArray()),
@@ -96,8 +105,8 @@ public sealed class RigBuilder(RigTemplate template)
                 ["folded"] = new JsonArray(Enumerable.Range(0, character.Shoes.Count).Select(i => (JsonNode?)JsonValue.Create($"{character.Name}_shoes_{i}_folded")).ToArray()),
             },
             ["face"] = Overlay("head", head, template.FaceBox, template.Faces.Select(f => $"face_{f}"), head.Order + 1),
-            ["holdPoint"] = new JsonObject { ["parents"] = new JsonArray("hand_l", "hand_r"), ["attach"] = Numbers(Local(template.HoldPoint, hand.Box)) },
-            ["mouthPoint"] = new JsonObject { ["parent"] = "head", ["attach"] = Numbers(Local(template.MouthPoint, head.Box)) },
+            ["holdPoint"] = new JsonObject { ["parents"] = new JsonArray("hand_l", "hand_r"), ["attach"] = Numbers(Local(template.HoldPoint, hand.Box)), ["position"] = Numbers(Units(template.HoldPoint, hand.Joint)) },
+            ["mouthPoint"] = new JsonObject { ["parent"] = "head", ["attach"] = Numbers(Local(template.MouthPoint, head.Box)), ["position"] = Numbers(Units(template.MouthPoint, head.Joint)) },
         };
     }
 
@@ -112,11 +121,18 @@ public sealed class RigBuilder(RigTemplate template)
             ["pivot"] = Numbers(Local(centre, box)),
             ["attach"] = Numbers(Local(centre, parentPart.Box)),
             ["order"] = order,
+            ["position"] = Numbers(Units(centre, parentPart.Joint)),
             ["sprites"] = new JsonArray(sprites.Select(s => (JsonNode?)JsonValue.Create(s)).ToArray()),
         };
     }
 
     private static double[] Local(double[] point, double[] box) => [point[0] - box[0], point[1] - box[1]];
+
+    private static double[] Centre(double[] box) => [box[0] + box[2] / 2, box[1] + box[3] / 2];
+
+    /// <summary>A design-frame point relative to another, in world units with y up.</summary>
+    private static double[] Units(double[] point, double[] origin) =>
+        [Math.Round((point[0] - origin[0]) / 100.0, 4), Math.Round(-(point[1] - origin[1]) / 100.0, 4)];
 
     private static JsonArray Numbers(double[] values) => new(values.Select(v => (JsonNode?)JsonValue.Create(v)).ToArray());
 }

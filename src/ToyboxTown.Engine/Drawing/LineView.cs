@@ -24,7 +24,14 @@ public sealed class LineView : Component
         if (index >= 0 && index < positions.Length) positions[index] = p;
     }
 
-    protected override void ResetAfterClone() => positions = (Vector3[])positions.Clone();
+    /// <summary>Order of creation; breaks ties between equal sorting orders.</summary>
+    internal long CreationOrder { get; private set; } = DrawSequence.Next();
+
+    protected override void ResetAfterClone()
+    {
+        positions = (Vector3[])positions.Clone();
+        CreationOrder = DrawSequence.Next();
+    }
 
     internal override void Attached(GameHost host) => host.Lines.Add(this);
     internal override void Detached(GameHost host) => host.Lines.Remove(this);

@@ -10,8 +10,6 @@ public enum DrawMode { Simple, Sliced }
 /// </summary>
 public sealed class SpriteView : Component
 {
-    private static long _creationCounter;
-
     public Sprite? sprite;
     public Color color = Color.White;
     public string sortingLayer = "Default";
@@ -24,10 +22,13 @@ public sealed class SpriteView : Component
     public bool flipX;
     public bool flipY;
 
-    /// <summary>Order of creation; breaks ties between equal sorting orders.</summary>
-    internal long CreationOrder { get; private set; } = Interlocked.Increment(ref _creationCounter);
+    /// <summary>A disabled view is not drawn (its bounds still count for colliders that fit it).</summary>
+    public bool enabled = true;
 
-    protected override void ResetAfterClone() => CreationOrder = Interlocked.Increment(ref _creationCounter);
+    /// <summary>Order of creation; breaks ties between equal sorting orders.</summary>
+    internal long CreationOrder { get; private set; } = DrawSequence.Next();
+
+    protected override void ResetAfterClone() => CreationOrder = DrawSequence.Next();
 
     /// <summary>Size in world units before the node's scale: the sprite's size, or <see cref="size"/> when sliced.</summary>
     public Vector2 LocalSize
@@ -53,7 +54,10 @@ public sealed class SpriteView : Component
     /// <summary>World-space axis-aligned bounds of the drawn rectangle (zero depth at the node's z).</summary>
     public Bounds bounds => Bounds.OfLocalRect(Node, LocalCenter, LocalSize);
 
-    /// <summary>Sorting layer and order after the nearest sorting group above applies.</summary>
+    /// <summary>
+    /// Sorting layer and order after the nearest sorting group above applies (for hit-testing). The full draw order,
+    /// with the order inside a group, is <see cref="DrawList"/>'s.
+    /// </summary>
     public (int layerRank, int order) EffectiveSorting
     {
         get

@@ -5,35 +5,40 @@ using System.Reflection;
 namespace ToyboxTown.Engine;
 
 /// <summary>
-/// Sends pointer hooks to the topmost collider under the pointer (highest sorting layer, then order of its node's
-/// sprite views) among nodes that have a behaviour with a pointer hook. A press that begins over a UI element
-/// reaches no collider. Held and up go to the node the press went to.
+/// Sends pointer hooks to the topmost collider under the pointer among nodes that have an enabled behaviour with a
+/// pointer hook: the highest sorting layer of the node's sprite views wins, then the highest sorting order, then
+/// the view created last. A press that begins over a UI element reaches no collider. Held (every frame while the
+/// pointer stays down, moving or not) and up (wherever the pointer is released) go to the node the press went to,
+/// as long as that node is alive and active.
 /// </summary>
 internal sealed class PointerRouter(GameHost host)
 {
     private static readonly ConcurrentDictionary<Type, bool> HasHookCache = new();
+    private static readonly string[] HookNames = ["OnPointerDown", "OnPointerHeld", "OnPointerUp"];
     private Node? _target;
 
     public Node? Target => _target;
 
     public void Route(InputState input)
     {
+        if (_target is { IsDestroyed: true } || _target is { ActiveInHierarchy: false }) _target = null;
+
         if (input.PointerPressed)
         {
             _target = host.Ui.IsPointerOverElement(input.PointerPosition) ? null : FindTarget(input.PointerPosition);
-            if (_target != null) Call(_target, static b => b.CallOnPointerDown());
+            if (_target != null) HookDispatch.Send(host, _target, NodeHook.PointerDown);
         }
-        else if (input.PointerHeld && _target != null) Call(_target, static b => b.CallOnPointerHeld());
+        else if (input.PointerHeld && _target != null) HookDispatch.Send(host, _target, NodeHook.PointerHeld);
 
         if (input.PointerReleased && _target != null)
         {
             var t = _target;
             _target = null;
-            Call(t, static b => b.CallOnPointerUp());
+            HookDispatch.Send(host, t, NodeHook.PointerUp);
         }
     }
 
-    /// <summary>The node the pointer hooks would go to for a press at this screen point.</summary>
+    /// <summary>The node the pointer hooks would go to for a press at this screen point, or null.</summary>
     public Node? FindTarget(Vector2 screenPoint)
     {
         var cam = host.MainCamera;
@@ -42,45 +47,59 @@ internal sealed class PointerRouter(GameHost host)
         var p = new Vector2(w.X, w.Y);
         Node? best = null;
         (int, int, long) bestKey = default;
-        foreach (var c in host.Physics.Colliders)
+        var colliders = host.Physics.Colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
-            if (!c.IsQueryable || !HasPointerHook(c.Node) || !c.OverlapPoint(p)) continue;
+            var c = colliders[i];
+            if (!c.IsQueryable || !c.OverlapPoint(p) || !HasPointerHook(c.Node)) continue;
             var key = SortKey(c.Node);
             if (best == null || key.CompareTo(bestKey) > 0) { best = c.Node; bestKey = key; }
         }
         return best;
     }
 
+    /// <summary>
+    /// The front-most of the node's own sprite views (layer rank, order, creation), or, when it has none, of the
+    /// first view below it; a node that draws nothing ranks behind every drawn one.
+    /// </summary>
     private static (int, int, long) SortKey(Node n)
     {
-        var view = n.GetComponent<SpriteView>() ?? n.GetComponentInChildren<SpriteView>(true);
-        if (view == null) return (-1, int.MinValue, 0);
-        var (rank, order) = view.EffectiveSorting;
-        return (rank, order, view.CreationOrder);
+        var found = false;
+        (int, int, long) key = (-1, int.MinValue, 0);
+        var components = n.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not SpriteView { IsDestroyed: false } v) continue;
+            var (rank, order) = v.EffectiveSorting;
+            var k = (rank, order, v.CreationOrder);
+            if (!found || k.CompareTo(key) > 0) key = k;
+            found = true;
+        }
+        if (found) return key;
+        var below = n.GetComponentInChildren<SpriteView>(true);
+        if (below == null) return key;
+        var (r, o) = below.EffectiveSorting;
+        return (r, o, below.CreationOrder);
     }
 
     private static bool HasPointerHook(Node n)
     {
-        foreach (var c in n.Components)
-            if (c is Behaviour b && b.isActiveAndEnabled && TypeHasHook(b.GetType())) return true;
+        var components = n.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.isActiveAndEnabled && TypeHasHook(b.GetType())) return true;
         return false;
     }
 
     private static bool TypeHasHook(Type t) => HasHookCache.GetOrAdd(t, static type =>
     {
-        foreach (var name in new[] { "OnPointerDown", "OnPointerHeld", "OnPointerUp" })
+        foreach (var name in HookNames)
         {
-            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public);
+            var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public,
+                Type.EmptyTypes);
             if (m != null && m.DeclaringType != typeof(Behaviour)) return true;
         }
         return false;
     });
-
-    private void Call(Node n, Action<Behaviour> hook)
-    {
-        foreach (var c in n.Components.ToArray())
-            if (c is Behaviour b && b.isActiveAndEnabled) host.Lifecycle.Guard(b, "pointer hook", () => hook(b));
-    }
 
     public void Reset() => _target = null;
 }

@@ -12,7 +12,22 @@ public abstract class Collider : Component
     public bool isTrigger;
     public Vector2 offset;
 
+    private static long _nextId;
+
     internal GameHost? Host;
+
+    /// <summary>Registration order; orders trigger and contact pairs so their reports are the same every run.</summary>
+    internal long Id { get; private set; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>The simulation's handle for this shape while it takes part in solid contacts.</summary>
+    internal SimulatedShape? Sim;
+
+    protected override void ResetAfterClone()
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        Sim = null;
+        Host = null;
+    }
 
     /// <summary>Enabled, attached to a live, active, not destroyed node.</summary>
     public bool IsQueryable => enabled && !IsDestroyed && NodeOrNull is { IsDestroyed: false, ActiveInHierarchy: true };

@@ -4,27 +4,53 @@ namespace ToyboxTown.Engine;
 
 public enum BodyType { Dynamic, Kinematic, Static }
 
-/// <summary>A body moved by the physics step: gravity, velocity and impulses.</summary>
+/// <summary>
+/// A body moved by the fixed physics step. A dynamic body falls with gravity (times <see cref="gravityScale"/>),
+/// takes impulses and forces, and rests on or bounces off solid colliders; a kinematic body moves by its
+/// <see cref="velocity"/> alone; a static one stays. The solid colliders of the node and its descendants move with
+/// it. Its node's position (and z angle, unless <see cref="freezeRotation"/>) is written back after every step.
+/// </summary>
 public sealed class RigidBody : Component
 {
     public BodyType bodyType = BodyType.Dynamic;
     public float gravityScale = 1f;
     public float mass = 1f;
+    /// <summary>World units per second.</summary>
     public Vector2 velocity;
+    /// <summary>Degrees per second about z.</summary>
     public float angularVelocity;
+    public bool freezeRotation;
+    /// <summary>Off: the body takes no part in physics and its colliders act as plain colliders.</summary>
     public bool simulated = true;
 
-    /// <summary>Adds an instant change of momentum (velocity += impulse / mass).</summary>
+    internal Vector2 PendingForce;
+    internal nkast.Aether.Physics2D.Dynamics.Body? Sim;
+    internal int SyncedVersion = -1;
+
+    /// <summary>Adds an instant change of momentum at the centre (velocity += impulse / mass); dynamic bodies only.</summary>
     public void AddImpulse(Vector2 impulse)
     {
         if (bodyType == BodyType.Dynamic) velocity += impulse / MathF.Max(mass, 1e-4f);
     }
 
-    /// <summary>Adds a force for one fixed step.</summary>
-    public void AddForce(Vector2 force) => PendingForce += force;
+    /// <summary>Adds a force for the next fixed step; dynamic bodies only.</summary>
+    public void AddForce(Vector2 force)
+    {
+        if (bodyType == BodyType.Dynamic) PendingForce += force;
+    }
 
-    internal Vector2 PendingForce;
+    protected override void ResetAfterClone()
+    {
+        Sim = null;
+        SyncedVersion = -1;
+        PendingForce = Vector2.Zero;
+    }
 
     internal override void Attached(GameHost host) => host.Bodies.Add(this);
-    internal override void Detached(GameHost host) => host.Bodies.Remove(this);
+
+    internal override void Detached(GameHost host)
+    {
+        host.Bodies.Remove(this);
+        host.Physics.RemoveBody(this);
+    }
 }

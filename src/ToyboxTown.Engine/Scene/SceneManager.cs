@@ -29,18 +29,26 @@ public sealed class SceneManager
 {
     private readonly GameHost _host;
     private readonly Dictionary<string, Action<Scene>> _codeScenes = new();
-    private readonly List<Node> _kept = new();
+    private readonly Scene _kept;
+    private readonly List<Node> _found = new();
     private (string target, int index, SceneLoadOperation op)? _pending;
 
-    internal SceneManager(GameHost host) { _host = host; }
+    internal SceneManager(GameHost host)
+    {
+        _host = host;
+        _kept = new Scene(host);
+    }
 
     /// <summary>The catalog of scene files; null until content is configured.</summary>
     public ISceneCatalog? Catalog { get; set; }
 
     public Scene? Current { get; private set; }
 
-    /// <summary>Nodes kept across scene loads (roots).</summary>
-    public IReadOnlyList<Node> Kept => _kept;
+    /// <summary>Nodes kept across scene loads (the roots of the kept scene).</summary>
+    public IReadOnlyList<Node> Kept => _kept.RootList;
+
+    /// <summary>The scene of nodes kept across loads; it is never unloaded.</summary>
+    public Scene KeptScene => _kept;
 
     /// <summary>Registers a scene built by code (tests, tools) under a name.</summary>
     public void Register(string name, Action<Scene> build) => _codeScenes[name] = build;
@@ -171,10 +179,10 @@ public sealed class SceneManager
         _host.OnSceneUnloaded();
         Current = scene;
         scene.Host = _host;
-        // Kept nodes join the new scene so destruction, activation and added components still reach the host.
-        foreach (var kept in _kept) kept.SetSceneRecursive(scene);
+        // Snapshot: a behaviour's OnCreate may move its root to the kept scene or add roots.
         foreach (var root in scene.Roots.ToArray())
         {
+            if (root.Scene != scene && root.Scene != null) continue;
             root.SetSceneRecursive(scene);
             _host.Lifecycle.AwakenTree(root);
         }
@@ -182,23 +190,11 @@ public sealed class SceneManager
 
     internal void KeepAcrossLoads(Node root)
     {
-        if (_kept.Contains(root)) return;
-        Current?.RemoveRoot(root);
-        _kept.Add(root);
+        if (root.Scene == _kept) return;
+        root.Scene?.RemoveRoot(root);
+        root.SetSceneRecursive(_kept);
+        _kept.AddRoot(root);
     }
-
-    internal void ForgetKept(Node root) => _kept.Remove(root);
-
-    /// <summary>True when the node belongs to a tree kept across scene loads.</summary>
-    public bool IsKept(Node node) => _kept.Contains(node.Root);
-
-    /// <summary>True when the target is a kept node or a component on one (its timers, routines and tweens survive loads).</summary>
-    internal bool OwnedByKept(object? target) => target switch
-    {
-        Node n => IsKept(n),
-        Component { NodeOrNull: { } n } => IsKept(n),
-        _ => false,
-    };
 
     /// <summary>
     /// Whether a load of this build index can succeed: the index is in the build list and its scene can be built
@@ -216,61 +212,80 @@ public sealed class SceneManager
     {
         if (Current != null)
             foreach (var n in Current.AllNodes()) yield return n;
-        foreach (var k in _kept.ToArray())
-            foreach (var n in Walk(k)) yield return n;
+        foreach (var n in _kept.AllNodes()) yield return n;
     }
 
-    private static IEnumerable<Node> Walk(Node n)
-    {
-        yield return n;
-        foreach (var c in n.Children.ToArray())
-            foreach (var d in Walk(c)) yield return d;
-    }
-
-    /// <summary>First live node with this name (depth-first, scene then kept nodes), active ones only.</summary>
+    /// <summary>
+    /// First node with this name on an active branch (depth-first, the current scene, then the kept nodes). A
+    /// name with slashes ("Canvas/Panel/Ok") is a path from a root. A node queued for destruction this frame is
+    /// still found.
+    /// </summary>
     public Node? Find(string name)
     {
-        foreach (var n in AllLiveNodes())
-            if (n.Name == name && n.ActiveInHierarchy && !n.IsDestroyed) return n;
+        if (name.Contains('/')) return FindPath(name);
+        return Current?.FindNode(name) ?? _kept.FindNode(name);
+    }
+
+    private Node? FindPath(string path)
+    {
+        var trimmed = path.TrimStart('/');
+        var slash = trimmed.IndexOf('/');
+        var rootName = slash < 0 ? trimmed : trimmed[..slash];
+        foreach (var scene in Scenes())
+            foreach (var r in scene.RootList)
+            {
+                if (r.Name != rootName || !r.ActiveSelf) continue;
+                var hit = slash < 0 ? r : r.Find(trimmed[(slash + 1)..]);
+                if (hit is { ActiveInHierarchy: true }) return hit;
+            }
         return null;
     }
 
+    private IEnumerable<Scene> Scenes()
+    {
+        if (Current != null) yield return Current;
+        yield return _kept;
+    }
+
+    /// <summary>First node with this tag on an active branch, or null.</summary>
     public Node? FindWithTag(string tag)
     {
-        foreach (var n in AllLiveNodes())
-            if (n.Tag == tag && n.ActiveInHierarchy && !n.IsDestroyed) return n;
-        return null;
+        _found.Clear();
+        Current?.CollectWithTag(tag, _found);
+        _kept.CollectWithTag(tag, _found);
+        var first = _found.Count > 0 ? _found[0] : null;
+        _found.Clear();
+        return first;
     }
 
+    /// <summary>Every node with this tag on an active branch, depth-first.</summary>
     public List<Node> FindAllWithTag(string tag)
     {
         var list = new List<Node>();
-        foreach (var n in AllLiveNodes())
-            if (n.Tag == tag && n.ActiveInHierarchy && !n.IsDestroyed) list.Add(n);
+        Current?.CollectWithTag(tag, list);
+        _kept.CollectWithTag(tag, list);
         return list;
     }
 
-    /// <summary>Every live component of type T on active nodes (includeInactive for all).</summary>
+    /// <summary>Every component of type T on active nodes (includeInactive for all), depth-first.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var n in AllLiveNodes())
-        {
-            if (n.IsDestroyed || (!includeInactive && !n.ActiveInHierarchy)) continue;
-            foreach (var c in n.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-        }
+        foreach (var scene in Scenes())
+            foreach (var r in scene.RootList)
+                r.CollectInChildren(list, includeInactive);
         return list;
     }
 
+    /// <summary>The first component of type T on an active node (includeInactive for any), depth-first.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var n in AllLiveNodes())
-        {
-            if (n.IsDestroyed || (!includeInactive && !n.ActiveInHierarchy)) continue;
-            foreach (var c in n.Components)
-                if (c is T t && !c.IsDestroyed) return t;
-        }
+        foreach (var scene in Scenes())
+            foreach (var r in scene.RootList)
+            {
+                var hit = r.GetComponentInChildren<T>(includeInactive);
+                if (hit != null) return hit;
+            }
         return null;
     }
 }

@@ -5,4 +5,7 @@ public sealed class Canvas : Component
 {
     public int sortingOrder;
     public bool enabled = true;
+
+    internal override void Attached(GameHost host) => host.Ui.AddCanvas(this);
+    internal override void Detached(GameHost host) => host.Ui.RemoveCanvas(this);
 }

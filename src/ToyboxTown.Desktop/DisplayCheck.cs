@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+
+namespace ToyboxTown.Desktop;
+
+/// <summary>
+/// Tells before any window call whether a display can be reached, so a missing one gives one clear line (the window
+/// library would crash on a display that is named but not there).
+/// </summary>
+public static class DisplayCheck
+{
+    public const string Hint = "run with --headless or under xvfb-run";
+
+    /// <summary>Null when a display can be used; otherwise the one-line error to print.</summary>
+    public static string? Problem(Func<string, string?>? getEnv = null, Func<string, bool>? canOpenX = null)
+    {
+        getEnv ??= Environment.GetEnvironmentVariable;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var display = getEnv("DISPLAY");
+        if (!string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"))) return null;
+        if (string.IsNullOrEmpty(display)) return $"error: no display found (DISPLAY is not set); {Hint}";
+        canOpenX ??= CanOpenX;
+        return canOpenX(display) ? null : WindowFailed(display);
+    }
+
+    /// <summary>The line for a display that is named but could not be opened.</summary>
+    public static string WindowFailed(string? display) =>
+        $"error: could not open a window on display '{display}' (no display server there, or no OpenGL 3.3); {Hint}";
+
+    /// <summary>Opens and closes a connection to the X server, as the window library is about to.</summary>
+    private static unsafe bool CanOpenX(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        try
+        {
+            var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            var connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero) return false;
+            close(connection);
+            return true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}

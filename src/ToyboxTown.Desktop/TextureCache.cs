@@ -1,0 +1,105 @@
+using Raylib_cs;
+using ToyboxTown.Engine;
+using RlColor = Raylib_cs.Color;
+using RlImage = Raylib_cs.Image;
+
+namespace ToyboxTown.Desktop;
+
+/// <summary>
+/// Textures for sprites: each image file is loaded once (by path) and kept for the life of the window; the built-in
+/// "square" and "circle" are generated (white, 100 x 100); a sprite whose image is missing or unreadable gets a
+/// magenta and black checker, with one error logged for its file.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    private readonly Dictionary<string, Texture2D> _byPath = new();
+    private readonly Action<string> _logError;
+    private Texture2D? _square;
+    private Texture2D? _circle;
+    private Texture2D? _placeholder;
+
+    public TextureCache(Action<string> logError) { _logError = logError; }
+
+    public Texture2D Square => _square ??= Upload(Raylib.GenImageColor(100, 100, RlColor.White));
+    public Texture2D Circle => _circle ??= Upload(MakeCircle(100));
+    public Texture2D Placeholder => _placeholder ??=
+        Upload(Raylib.GenImageChecked(100, 100, 25, 25, new RlColor(255, 0, 255, 255), RlColor.Black), smooth: false);
+
+    /// <summary>The texture of a sprite; cached on the sprite so a warm frame makes no lookup.</summary>
+    public Texture2D Get(Sprite sprite)
+    {
+        if (sprite.BackendHandle is TextureHandle h) return h.Texture;
+        var tex = Resolve(sprite);
+        sprite.BackendHandle = new TextureHandle(tex);
+        return tex;
+    }
+
+    private Texture2D Resolve(Sprite sprite)
+    {
+        if (sprite.Path == null)
+        {
+            return sprite.name switch
+            {
+                "square" when !sprite.IsPlaceholder => Square,
+                "circle" when !sprite.IsPlaceholder => Circle,
+                _ => Placeholder,
+            };
+        }
+        if (_byPath.TryGetValue(sprite.Path, out var known)) return known;
+        var tex = File.Exists(sprite.Path) ? Raylib.LoadTexture(sprite.Path) : default;
+        if (tex.Id == 0)
+        {
+            _logError($"could not load sprite image '{sprite.Path}'; drawing a placeholder");
+            tex = Placeholder;
+        }
+        else Smooth(tex);
+        _byPath[sprite.Path] = tex;
+        return tex;
+    }
+
+    private static Texture2D Upload(RlImage image, bool smooth = true)
+    {
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (smooth) Smooth(tex);
+        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        return tex;
+    }
+
+    /// <summary>Mipmaps and trilinear filtering: sprites are drawn far smaller than their files on small windows.</summary>
+    private static void Smooth(Texture2D tex)
+    {
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+    }
+
+    /// <summary>A white disc with a one-pixel soft edge (coverage as alpha).</summary>
+    private static RlImage MakeCircle(int size)
+    {
+        var image = Raylib.GenImageColor(size, size, new RlColor(255, 255, 255, 0));
+        var r = size / 2f;
+        for (var y = 0; y < size; y++)
+        for (var x = 0; x < size; x++)
+        {
+            var dx = x + 0.5f - r;
+            var dy = y + 0.5f - r;
+            var coverage = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+            if (coverage > 0) Raylib.ImageDrawPixel(ref image, x, y, new RlColor(255, 255, 255, (int)(coverage * 255)));
+        }
+        return image;
+    }
+
+    public void Dispose()
+    {
+        var seen = new HashSet<uint>();
+        foreach (var t in _byPath.Values.Concat(new[] { _square, _circle, _placeholder }.OfType<Texture2D>()))
+            if (t.Id != 0 && seen.Add(t.Id)) Raylib.UnloadTexture(t);
+        _byPath.Clear();
+    }
+
+    private sealed class TextureHandle(Texture2D texture)
+    {
+        public Texture2D Texture { get; } = texture;
+    }
+}

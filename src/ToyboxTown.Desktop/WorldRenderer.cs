@@ -1,0 +1,202 @@
+using System.Numerics;
+using Raylib_cs;
+using ToyboxTown.Engine;
+using RlColor = Raylib_cs.Color;
+using DrawMode = ToyboxTown.Engine.DrawMode;
+
+namespace ToyboxTown.Desktop;
+
+/// <summary>
+/// Draws the world through the main camera in <see cref="DrawList"/> order: sprite views (simple or sliced, with
+/// the node's full transform: rotation, a turn about y seen as a horizontal squash, scale and mirroring), line views
+/// and particles. Consecutive draws with one texture go into one batch; <see cref="TextureSwitches"/> counts the
+/// batches a frame needed.
+/// </summary>
+internal sealed class WorldRenderer
+{
+    /// <summary>Share of a sliced sprite's width and height that each border takes.</summary>
+    private const float SliceBorder = 0.25f;
+
+    private readonly TextureCache _textures;
+    private readonly DrawList _list = new();
+    private CameraView _view;
+    private uint _lastTexture;
+
+    public WorldRenderer(TextureCache textures) { _textures = textures; }
+
+    /// <summary>Texture changes in the last frame (each one ends a batch of Raylib's).</summary>
+    public int TextureSwitches { get; private set; }
+
+    /// <summary>Items drawn in the last frame.</summary>
+    public int ItemsDrawn { get; private set; }
+
+    public void Draw(GameHost host, Camera? camera)
+    {
+        _view = CameraView.Of(camera);
+        _list.Build(host);
+        _lastTexture = uint.MaxValue;
+        TextureSwitches = 0;
+        ItemsDrawn = _list.Count;
+        for (var i = 0; i < _list.Count; i++)
+        {
+            ref readonly var item = ref _list[i];
+            switch (item.Kind)
+            {
+                case DrawKind.Sprite: DrawSprite((SpriteView)item.Component); break;
+                case DrawKind.Line: DrawLine((LineView)item.Component); break;
+                case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Component); break;
+            }
+        }
+    }
+
+    private void DrawSprite(SpriteView v)
+    {
+        if (v.color.a <= 0f) return;
+        var size = v.LocalSize;
+        if (size.X == 0 || size.Y == 0) return;
+        var tex = _textures.Get(v.sprite!);
+        var tint = v.color.ToRaylib();
+        var m = v.Node.WorldMatrix;
+        var center = v.LocalCenter;
+        var min = center - size / 2;
+        var max = center + size / 2;
+
+        // texture coordinates: u to the right, v downwards; a flip swaps the ends
+        float u0 = v.flipX ? 1 : 0, u1 = 1 - u0, v0 = v.flipY ? 1 : 0, v1 = 1 - v0;
+        if (v.drawMode != DrawMode.Sliced || v.sprite!.IsPlaceholder)
+        {
+            DrawQuad(tex, in m, min, max, u0, v0, u1, v1, tint);
+            return;
+        }
+
+        // nine parts: the corners keep the sprite's own scale, the edges and middle stretch
+        var border = new Vector2(tex.Width * SliceBorder, tex.Height * SliceBorder) / v.sprite.PixelsPerUnit;
+        border = Vector2.Min(border, size / 2);
+        Span<float> xs = [min.X, min.X + border.X, max.X - border.X, max.X];
+        Span<float> ys = [max.Y, max.Y - border.Y, min.Y + border.Y, min.Y];
+        Span<float> us = [0, SliceBorder, 1 - SliceBorder, 1];
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var a = new Vector2(xs[col], ys[row + 1]);
+            var b = new Vector2(xs[col + 1], ys[row]);
+            if (b.X - a.X <= 0 || b.Y - a.Y <= 0) continue;
+            float pu0 = us[col], pu1 = us[col + 1], pv0 = us[row], pv1 = us[row + 1];
+            if (v.flipX) (pu0, pu1) = (1 - pu0, 1 - pu1);
+            if (v.flipY) (pv0, pv1) = (1 - pv0, 1 - pv1);
+            DrawQuad(tex, in m, a, b, pu0, pv0, pu1, pv1, tint);
+        }
+    }
+
+    /// <summary>
+    /// Draws the local rectangle [min, max] (y up) of a node with the given texture part. A transform without skew
+    /// (every rotation, scale and mirror of one node) goes through DrawTexturePro; a skewed one (a non-uniform scale
+    /// under a rotated parent) is drawn as a free quad.
+    /// </summary>
+    private void DrawQuad(Texture2D tex, in Matrix4x4 m, Vector2 min, Vector2 max, float u0, float v0, float u1, float v1, RlColor tint)
+    {
+        var ppu = _view.PixelsPerUnit;
+        var topLeft = Transform(in m, min.X, max.Y);
+        var ex = new Vector2(m.M11 * ppu, -m.M12 * ppu); // screen step for one local unit to the right
+        var ed = new Vector2(-m.M21 * ppu, m.M22 * ppu); // screen step for one local unit downwards
+        var w = max.X - min.X;
+        var h = max.Y - min.Y;
+        var exLen = ex.Length();
+        var edLen = ed.Length();
+        if (exLen * w < 1e-3f || edLen * h < 1e-3f) return;
+        Switch(tex.Id);
+
+        var dot = Vector2.Dot(ex, ed);
+        if (MathF.Abs(dot) > 1e-3f * exLen * edLen)
+        {
+            DrawFreeQuad(tex, topLeft, ex * w, ed * h, u0, v0, u1, v1, tint);
+            return;
+        }
+        var cross = ex.X * ed.Y - ex.Y * ed.X;
+        var rotation = MathF.Atan2(ex.Y, ex.X) * (180f / MathF.PI);
+        if (cross < 0)
+        {
+            // mirrored: start from the other edge and flip the texture to match
+            topLeft += ed * h;
+            (v0, v1) = (v1, v0);
+        }
+        // Raylib takes a flipped part as its lower corner with a negative size
+        var source = new Rectangle(MathF.Min(u0, u1) * tex.Width, MathF.Min(v0, v1) * tex.Height,
+            (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
+        var dest = new Rectangle(topLeft.X, topLeft.Y, exLen * w, edLen * h);
+        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, rotation, tint);
+    }
+
+    private static void DrawFreeQuad(Texture2D tex, Vector2 tl, Vector2 right, Vector2 down, float u0, float v0, float u1, float v1, RlColor tint)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(Raylib_cs.DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(tl, u0, v0);
+        Vertex(tl + down, u0, v1);
+        Vertex(tl + down + right, u1, v1);
+        Vertex(tl + right, u1, v0);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private Vector2 Transform(in Matrix4x4 m, float x, float y) =>
+        _view.ToScreen(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+
+    private void DrawLine(LineView line)
+    {
+        if (line.color.a <= 0f) return;
+        var tint = line.color.ToRaylib();
+        var local = !line.useWorldSpace;
+        var m = line.Node.WorldMatrix;
+        var scale = local ? MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) : 1f;
+        var thick = Math.Max(1f, line.width * scale * _view.PixelsPerUnit);
+        Switch(Raylib.GetShapesTexture().Id);
+        var prev = Point(line, 0, local, in m);
+        for (var i = 1; i < line.positions.Length; i++)
+        {
+            var next = Point(line, i, local, in m);
+            Raylib.DrawLineEx(prev, next, thick, tint);
+            // round joints so bends do not show notches
+            if (i < line.positions.Length - 1 && thick > 3) Raylib.DrawCircleV(next, thick / 2, tint);
+            prev = next;
+        }
+    }
+
+    private Vector2 Point(LineView line, int i, bool local, in Matrix4x4 m)
+    {
+        var p = line.positions[i];
+        return local ? Transform(in m, p.X, p.Y) : _view.ToScreen(p.X, p.Y);
+    }
+
+    private void DrawParticles(ParticleEmitter e)
+    {
+        var tex = e.sprite != null ? _textures.Get(e.sprite) : _textures.Circle;
+        Switch(tex.Id);
+        var source = new Rectangle(0, 0, tex.Width, tex.Height);
+        var live = e.Live;
+        for (var i = 0; i < live.Count; i++)
+        {
+            var p = live[i];
+            if (p.Color.a <= 0f) continue;
+            var side = e.startSize * _view.PixelsPerUnit;
+            var at = _view.ToScreen(p.Position.X, p.Position.Y);
+            Raylib.DrawTexturePro(tex, source, new Rectangle(at.X - side / 2, at.Y - side / 2, side, side), Vector2.Zero, 0, p.Color.ToRaylib());
+        }
+    }
+
+    private void Switch(uint textureId)
+    {
+        if (textureId == _lastTexture) return;
+        _lastTexture = textureId;
+        TextureSwitches++;
+    }
+}

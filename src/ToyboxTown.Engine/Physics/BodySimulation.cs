@@ -1,0 +1,264 @@
+using System.Numerics;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using CircleShape = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using PolygonShape = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
+using Vertices = nkast.Aether.Physics2D.Common.Vertices;
+
+namespace ToyboxTown.Engine;
+
+/// <summary>A solid collider's fixture in the simulation, with the shape it was built from (in its body's frame).</summary>
+internal sealed class SimulatedShape
+{
+    public AetherBody? OwnBody;      // the static body of a collider that no rigid body carries
+    public AetherBody? On;           // the body the fixture hangs on
+    public AetherFixture? Fixture;
+    public readonly float[] Shape = new float[8]; // box corners, or circle centre and radius
+    public int ShapeVersion = -1;    // node transform version the own body was last placed at
+}
+
+/// <summary>
+/// The adapter over the rigid-body solver: before each fixed step the bodies and the solid shapes are synced from
+/// their nodes (a node moved by game code since the last step is moved in the solver too), the solver steps, and
+/// the dynamic and kinematic bodies write their place and velocity back to their nodes. Gravity (scaled per body)
+/// and forces are added to the velocity here, so the solver itself runs without gravity. Solid colliders with no
+/// rigid body become static bodies the moving ones rest on and bounce off. Triggers never enter the solver.
+/// </summary>
+internal sealed class BodySimulation
+{
+    private const float MinExtent = 1e-3f;
+    private readonly AetherWorld _world = new(new AetherVector2(0, 0));
+    private readonly Vertices _scratch = new(4);
+
+    public void Step(float dt, Vector2 gravity, List<RigidBody> bodies, IReadOnlyList<Collider> colliders)
+    {
+        for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt, gravity);
+        for (var i = 0; i < colliders.Count; i++) SyncShape(colliders[i]);
+        _world.Step(dt);
+        for (var i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
+    }
+
+    public void Remove(RigidBody rb)
+    {
+        if (rb.Sim == null) return;
+        _world.Remove(rb.Sim);
+        rb.Sim = null;
+    }
+
+    public void Remove(Collider c)
+    {
+        if (c.Sim == null) return;
+        DropFixture(c.Sim);
+        if (c.Sim.OwnBody != null) _world.Remove(c.Sim.OwnBody);
+        c.Sim = null;
+    }
+
+    // ---- bodies ------------------------------------------------------------------------------------------------
+
+    private static bool Takes(RigidBody rb) =>
+        rb.simulated && !rb.IsDestroyed && rb.NodeOrNull is { ActiveInHierarchy: true, IsDestroyed: false };
+
+    private void SyncBody(RigidBody rb, float dt, Vector2 gravity)
+    {
+        var body = rb.Sim;
+        if (body == null)
+        {
+            body = rb.Sim = new AetherBody();
+            _world.Add(body);
+            body.Tag = rb;
+            rb.SyncedVersion = -1;
+        }
+        body.Enabled = Takes(rb);
+        if (!body.Enabled) return;
+
+        body.BodyType = rb.bodyType switch
+        {
+            BodyType.Dynamic => AetherBodyType.Dynamic,
+            BodyType.Kinematic => AetherBodyType.Kinematic,
+            _ => AetherBodyType.Static,
+        };
+        body.FixedRotation = rb.freezeRotation;
+        var node = rb.Node;
+        if (node.TransformVersion != rb.SyncedVersion)
+        {
+            var (p, angle) = Pose(node);
+            body.SetTransform(new AetherVector2(p.X, p.Y), angle);
+        }
+        if (rb.bodyType == BodyType.Static)
+        {
+            rb.velocity = Vector2.Zero;
+            rb.PendingForce = Vector2.Zero;
+            return;
+        }
+        var v = rb.velocity;
+        if (rb.bodyType == BodyType.Dynamic)
+        {
+            var mass = MathF.Max(rb.mass, 1e-4f);
+            v += (gravity * rb.gravityScale + rb.PendingForce / mass) * dt;
+            if (body.FixtureList.Count > 0 && MathF.Abs(body.Mass - mass) > 1e-6f) body.Mass = mass;
+        }
+        rb.PendingForce = Vector2.Zero;
+        body.LinearVelocity = new AetherVector2(v.X, v.Y);
+        body.AngularVelocity = rb.freezeRotation ? 0 : rb.angularVelocity * Mathx.Deg2Rad;
+        body.Awake = true;
+    }
+
+    private static void WriteBack(RigidBody rb)
+    {
+        var body = rb.Sim;
+        if (body is not { Enabled: true } || rb.bodyType == BodyType.Static) return;
+        var node = rb.Node;
+        var z = node.Position.Z;
+        var p = body.Position;
+        node.Position = new Vector3(p.X, p.Y, z);
+        if (!rb.freezeRotation)
+        {
+            var (_, angle) = Pose(node);
+            if (MathF.Abs(angle - body.Rotation) > 1e-6f)
+            {
+                var e = node.EulerAngles;
+                node.EulerAngles = new Vector3(e.X, e.Y, body.Rotation * Mathx.Rad2Deg);
+            }
+        }
+        rb.velocity = new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y);
+        rb.angularVelocity = body.AngularVelocity * Mathx.Rad2Deg;
+        rb.SyncedVersion = node.TransformVersion;
+    }
+
+    /// <summary>A node's place in the plane: world position and the angle of its x axis, in radians.</summary>
+    private static (Vector2 position, float angle) Pose(Node node)
+    {
+        var m = node.WorldMatrix;
+        return (new Vector2(m.M41, m.M42), MathF.Atan2(m.M12, m.M11));
+    }
+
+    // ---- shapes ------------------------------------------------------------------------------------------------
+
+    private void SyncShape(Collider c)
+    {
+        if (c.isTrigger || !c.IsQueryable)
+        {
+            if (c.Sim != null) Remove(c);
+            return;
+        }
+        var rb = ContactTracker.SimulatedBodyOf(c);
+        var sim = c.Sim ??= new SimulatedShape();
+        AetherBody on;
+        Node frame;
+        if (rb?.Sim is { Enabled: true } carrier)
+        {
+            if (sim.OwnBody != null)
+            {
+                DropFixture(sim);
+                _world.Remove(sim.OwnBody);
+                sim.OwnBody = null;
+            }
+            on = carrier;
+            frame = rb.Node;
+        }
+        else
+        {
+            if (sim.OwnBody == null)
+            {
+                sim.OwnBody = new AetherBody { BodyType = AetherBodyType.Static, Tag = c };
+                _world.Add(sim.OwnBody);
+                sim.ShapeVersion = -1;
+            }
+            on = sim.OwnBody;
+            frame = c.Node;
+            if (c.Node.TransformVersion != sim.ShapeVersion)
+            {
+                var (p, angle) = Pose(frame);
+                on.SetTransform(new AetherVector2(p.X, p.Y), angle);
+                sim.ShapeVersion = c.Node.TransformVersion;
+            }
+        }
+
+        Span<float> shape = stackalloc float[8];
+        if (!LocalShape(c, frame, shape))
+        {
+            DropFixture(sim);
+            return;
+        }
+        if (sim.Fixture != null && sim.On == on && Same(shape, sim.Shape)) return;
+        DropFixture(sim);
+        shape.CopyTo(sim.Shape);
+        sim.On = on;
+        sim.Fixture = c is CircleCollider
+            ? on.CreateFixture(new CircleShape(shape[2], 1f) { Position = new AetherVector2(shape[0], shape[1]) })
+            : on.CreateFixture(new PolygonShape(Corners(shape), 1f));
+        sim.Fixture.Tag = c;
+        if (rb != null && on == rb.Sim) on.Mass = MathF.Max(rb.mass, 1e-4f);
+    }
+
+    private Vertices Corners(ReadOnlySpan<float> s)
+    {
+        _scratch.Clear();
+        for (var i = 0; i < 4; i++) _scratch.Add(new AetherVector2(s[2 * i], s[2 * i + 1]));
+        return new Vertices(_scratch);
+    }
+
+    private static void DropFixture(SimulatedShape sim)
+    {
+        if (sim.Fixture != null && sim.On != null) sim.On.Remove(sim.Fixture);
+        sim.Fixture = null;
+        sim.On = null;
+    }
+
+    /// <summary>
+    /// The collider's shape in the frame of <paramref name="frame"/> (position and z angle of that node): four box
+    /// corners counter-clockwise, or a circle's centre and radius. False for a shape too small to simulate.
+    /// </summary>
+    private static bool LocalShape(Collider c, Node frame, Span<float> into)
+    {
+        var (origin, angle) = Pose(frame);
+        var cos = MathF.Cos(-angle);
+        var sin = MathF.Sin(-angle);
+        Vector2 ToFrame(Vector2 w)
+        {
+            var d = w - origin;
+            return new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
+        }
+
+        into.Clear();
+        if (c is CircleCollider circle)
+        {
+            var r = circle.WorldRadius;
+            if (r < MinExtent) return false;
+            var center = ToFrame(circle.WorldCenter);
+            into[0] = center.X;
+            into[1] = center.Y;
+            into[2] = r;
+            return true;
+        }
+        if (c is not BoxCollider box) return false;
+        var (ctr, ax, ay, h) = box.WorldBox;
+        if (h.X < MinExtent || h.Y < MinExtent) return false;
+        var hx = ax * h.X;
+        var hy = ay * h.Y;
+        // counter-clockwise when the axes keep their handedness; mirrored nodes flip it, so order by the sign
+        var ccw = ax.X * ay.Y - ax.Y * ay.X >= 0;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = ctr - hx - hy;
+        corners[1] = ccw ? ctr + hx - hy : ctr - hx + hy;
+        corners[2] = ctr + hx + hy;
+        corners[3] = ccw ? ctr - hx + hy : ctr + hx - hy;
+        for (var i = 0; i < 4; i++)
+        {
+            var l = ToFrame(corners[i]);
+            into[2 * i] = l.X;
+            into[2 * i + 1] = l.Y;
+        }
+        return true;
+    }
+
+    private static bool Same(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        for (var i = 0; i < a.Length; i++)
+            if (MathF.Abs(a[i] - b[i]) > 1e-4f) return false;
+        return true;
+    }
+}

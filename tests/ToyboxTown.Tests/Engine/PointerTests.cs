@@ -1,0 +1,160 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Tests.Engine;
+
+public sealed class PointerTests
+{
+    private sealed class Tap : Behaviour
+    {
+        public static readonly List<string> Log = new();
+        protected override void OnPointerDown() => Log.Add($"{Node.Name}:down");
+        protected override void OnPointerHeld() => Log.Add($"{Node.Name}:held");
+        protected override void OnPointerUp() => Log.Add($"{Node.Name}:up");
+    }
+
+    /// <summary>A behaviour with no pointer hook: its node is not a pointer target.</summary>
+    private sealed class Quiet : Behaviour { }
+
+    // World (0, 0) is the screen centre with the camera at the origin; one world unit is 108 pixels.
+    private const float Cx = 960, Cy = 540;
+
+    private static GameHost NewHost(Action<Scene, GameHost> build)
+    {
+        Tap.Log.Clear();
+        var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true });
+        host.Scenes.LoadNow("P", s =>
+        {
+            var cam = s.CreateNode("Main Camera");
+            cam.Tag = "MainCamera";
+            cam.LocalPosition = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>();
+            build(s, host);
+        });
+        host.Step();
+        return host;
+    }
+
+    private static Node Prop(Scene s, GameHost host, string name, string layer, int order, bool hook = true)
+    {
+        var n = s.CreateNode(name);
+        n.AddComponent<SpriteView>(v =>
+        {
+            v.sprite = host.Sprites.Get("square");
+            v.sortingLayer = layer;
+            v.sortingOrder = order;
+        });
+        n.AddComponent<BoxCollider>();
+        if (hook) n.AddComponent<Tap>();
+        else n.AddComponent<Quiet>();
+        return n;
+    }
+
+    public static TheoryData<string, string> TopmostCases => new()
+    {
+        // props: name/layer/order[/nohook], all overlapping at the centre; expected target
+        { "Low/Default/9 High/Character_Layer/0", "High" },
+        { "Back/Default/1 Front/Default/2", "Front" },
+        { "First/Default/3 Second/Default/3", "Second" },           // equal order: the one drawn later
+        { "Under/Default/0 Over/Foreground/5/nohook", "Under" },  // no pointer hook: not a target
+        { "Drag/Drag_Layer/-5 Back/Background/50", "Drag" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TopmostCases))]
+    public void Press_goes_to_the_topmost_collider_with_a_pointer_hook(string props, string expected)
+    {
+        using var host = NewHost((s, h) =>
+        {
+            foreach (var p in props.Split(' '))
+            {
+                var f = p.Split('/');
+                Prop(s, h, f[0], f[1], int.Parse(f[2]), hook: f.Length < 4);
+            }
+        });
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        Assert.Equal(new[] { $"{expected}:down" }, Tap.Log);
+        Assert.Equal(expected, host.PointerTarget?.Name);
+    }
+
+    [Fact]
+    public void Held_runs_every_frame_and_up_goes_to_the_pressed_node_wherever_the_release_is()
+    {
+        using var host = NewHost((s, h) => Prop(s, h, "Lever", "Default", 0));
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        host.Step();
+        host.QueueInput(InputEvent.Move(Cx + 500, Cy));
+        host.Step();
+        host.QueueInput(InputEvent.Up(Cx + 500, Cy));
+        host.Step();
+        host.Step();
+        Assert.Equal(new[] { "Lever:down", "Lever:held", "Lever:held", "Lever:up" }, Tap.Log);
+    }
+
+    [Fact]
+    public void A_tap_within_one_frame_gives_down_then_up_next_frame()
+    {
+        using var host = NewHost((s, h) => Prop(s, h, "Bell", "Default", 0));
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.QueueInput(InputEvent.Up(Cx, Cy));
+        host.Step();
+        Assert.Equal(new[] { "Bell:down" }, Tap.Log);
+        host.Step();
+        Assert.Equal(new[] { "Bell:down", "Bell:up" }, Tap.Log);
+    }
+
+    [Fact]
+    public void Press_outside_every_collider_or_on_a_disabled_one_reaches_nothing()
+    {
+        using var host = NewHost((s, h) =>
+        {
+            Prop(s, h, "Cup", "Default", 0);
+            Prop(s, h, "Off", "Default", 0).LocalPosition = new Vector3(3, 0, 0);
+        });
+        host.Scenes.Current!.Roots.First(r => r.Name == "Off").GetComponent<BoxCollider>()!.enabled = false;
+        host.QueueInput(InputEvent.Down(Cx + 108 * 1.6f, Cy)); // 1.6 units right: between the two
+        host.Step();
+        host.QueueInput(InputEvent.Up(Cx + 108 * 1.6f, Cy));
+        host.Step();
+        host.QueueInput(InputEvent.Down(Cx + 108 * 3, Cy));
+        host.Step();
+        Assert.Empty(Tap.Log);
+        Assert.Null(host.PointerTarget);
+    }
+
+    [Fact]
+    public void A_press_that_begins_over_a_UI_element_reaches_no_collider()
+    {
+        using var host = NewHost((s, h) =>
+        {
+            Prop(s, h, "Cup", "Default", 0);
+            var canvas = s.CreateNode("Canvas");
+            canvas.AddComponent<Canvas>();
+            var panel = s.CreateNode("Panel");
+            panel.SetParent(canvas);
+            panel.AddComponent<Image>(i => i.size = new Vector2(200, 200)); // centred on the screen
+        });
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        host.Step();
+        host.QueueInput(InputEvent.Up(Cx, Cy));
+        host.Step();
+        Assert.Empty(Tap.Log);
+    }
+
+    [Fact]
+    public void A_target_destroyed_while_held_gets_no_more_hooks()
+    {
+        using var host = NewHost((s, h) => Prop(s, h, "Balloon", "Default", 0));
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        Node.Destroy(host.PointerTarget);
+        host.Step();
+        host.QueueInput(InputEvent.Up(Cx, Cy));
+        host.Step();
+        Assert.Equal(new[] { "Balloon:down" }, Tap.Log);
+        Assert.Null(host.PointerTarget);
+    }
+}
