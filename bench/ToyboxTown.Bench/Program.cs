@@ -1,10 +1,28 @@
 namespace ToyboxTown.Bench;
 
+/// <summary>
+/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test) or <c>settings-writer</c>
+/// (a child process for the settings durability test). Usage: <c>ToyboxTown.Bench &lt;frame|settings-writer&gt; [options]</c>.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("usage: ToyboxTown.Bench <frame|draw>");
-        return args.Length == 0 ? 0 : 2;
+        if (args.Length == 0)
+        {
+            Console.WriteLine("usage: ToyboxTown.Bench <frame|settings-writer> [options]");
+            return 0;
+        }
+        var rest = args[1..];
+        switch (args[0])
+        {
+            case "frame":
+                return FrameCostBench.Run(rest);
+            case "settings-writer":
+                return SettingsWriter.Run(rest);
+            default:
+                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, settings-writer");
+                return 2;
+        }
     }
 }

@@ -124,13 +124,13 @@ public sealed class GameHost : IDisposable
     public void Step()
     {
         MakeCurrent();
-        var dt = Backend.NextFrameDelta(this);
+        // The clocks move first so that a scene loaded in step 1 already sees this frame's count and time.
+        Clock.BeginFrame(Backend.NextFrameDelta(this));
 
         // 1. a requested scene load
         Scenes.ApplyPending();
 
         // 2. input
-        Clock.BeginFrame(dt);
         _frameEvents.Clear();
         Backend.PollInput(_frameEvents);
         _frameEvents.AddRange(_queued);
@@ -168,7 +168,7 @@ public sealed class GameHost : IDisposable
         Tweens.Tick();
         AnimationRunner.Tick(this);
 
-        // 9. end of frame
+        // 9. end of frame; destroy last: a behaviour that destroyed a node this frame still saw it until now
         Lifecycle.FlushDestroyed();
         Audio.Update(Clock.UnscaledDeltaTime);
         Settings.Flush();
@@ -199,9 +199,10 @@ public sealed class GameHost : IDisposable
 
     internal void OnSceneUnloaded()
     {
-        Timers.Clear();
-        Routines.Clear();
-        Tweens.Clear();
+        // The old scene's behaviours and nodes were torn down; what the kept nodes started goes on.
+        Timers.DropDead();
+        Routines.DropFinished();
+        Tweens.KillDeadTargets();
         _pointer.Reset();
         Ui.Reset();
         SceneUnloaded?.Invoke();
@@ -210,8 +211,10 @@ public sealed class GameHost : IDisposable
     internal void ReportException(Exception e, string where)
     {
         Exceptions.Add(e);
-        var first = e.StackTrace?.Split('\n').FirstOrDefault()?.Trim() ?? "";
-        Log.Error($"{where}: {e.GetType().Name}: {e.Message} {first}");
+        var trace = e.StackTrace ?? "";
+        var newline = trace.IndexOf('\n');
+        var first = (newline < 0 ? trace : trace[..newline]).Trim();
+        Log.Error($"{where}: {e.GetType().Name}: {e.Message} {first}".TrimEnd());
     }
 
     /// <summary>A screen point (virtual pixels) for a world point through the main camera.</summary>

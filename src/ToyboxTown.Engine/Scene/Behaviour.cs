@@ -5,7 +5,8 @@ namespace ToyboxTown.Engine;
 /// <summary>
 /// A component with lifecycle hooks, called by the host at the moments they are named after. Creation of a
 /// behaviour on an inactive node waits until the node is first active; <see cref="OnEnable"/> and
-/// <see cref="OnDisable"/> follow active-in-hierarchy and <see cref="enabled"/>.
+/// <see cref="OnDisable"/> follow active-in-hierarchy and <see cref="enabled"/>. Each hook's summary names the step
+/// of the frame (see <see cref="GameHost.Step"/>) it runs at.
 /// </summary>
 public abstract class Behaviour : Component
 {
@@ -15,7 +16,7 @@ public abstract class Behaviour : Component
     internal bool HadFirstFrame;
     internal bool IsEnabledNow; // last state reported through OnEnable/OnDisable
     internal int CreationIndex;
-    internal readonly List<Routine> Routines = new();
+    internal List<Routine> Routines = new();
 
     /// <summary>Whether the behaviour runs; setting it calls <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
     public bool enabled
@@ -29,41 +30,67 @@ public abstract class Behaviour : Component
         }
     }
 
-    /// <summary>Enabled and on an active node.</summary>
-    public bool isActiveAndEnabled => _enabled && NodeOrNull is { ActiveInHierarchy: true } && Created;
+    /// <summary>Created, enabled and on an active node.</summary>
+    public bool isActiveAndEnabled => _enabled && Created && NodeOrNull is { ActiveInHierarchy: true };
 
     protected override void ResetAfterClone()
     {
         Created = false;
         HadFirstFrame = false;
         IsEnabledNow = false;
+        Routines = new List<Routine>();
     }
 
     // ---- hooks ---------------------------------------------------------------------------------------------
 
-    /// <summary>Once, when the behaviour is created on an active node (settings are already applied).</summary>
+    /// <summary>
+    /// Once, when the behaviour first sits on an active node of a live scene: at once for a behaviour added to a
+    /// live active node, after the builder for a scene's nodes, or when an inactive node is first activated.
+    /// Settings are already applied. Every node of the same batch (scene, copy) exists already.
+    /// </summary>
     protected virtual void OnCreate() { }
-    protected virtual void OnEnable() { }
-    protected virtual void OnDisable() { }
-    /// <summary>Once, at the start of the first frame after creation.</summary>
-    protected virtual void OnFirstFrame() { }
-    /// <summary>Every frame while enabled, in creation order.</summary>
-    protected virtual void OnFrame() { }
-    /// <summary>The pointer went down on this node's collider.</summary>
-    protected virtual void OnPointerDown() { }
-    /// <summary>Every frame while the pointer that went down on this node's collider stays down.</summary>
-    protected virtual void OnPointerHeld() { }
-    /// <summary>The pointer that went down on this node's collider was released (anywhere).</summary>
-    protected virtual void OnPointerUp() { }
-    protected virtual void OnTriggerBegin(Collider other) { }
-    protected virtual void OnTriggerStay(Collider other) { }
-    protected virtual void OnTriggerEnd(Collider other) { }
-    protected virtual void OnContactBegin(Collider other) { }
-    protected virtual void OnContactEnd(Collider other) { }
-    /// <summary>A particle of an emitter on this node hit <paramref name="other"/> (or this node was hit).</summary>
-    protected virtual void OnParticleHit(Node other) { }
-    protected virtual void OnDestroyed() { }
 
+    /// <summary>Right after <see cref="OnCreate"/>, and whenever the behaviour becomes enabled on an active node.</summary>
+    protected virtual void OnEnable() { }
+
+    /// <summary>When the behaviour is disabled, its node deactivated, or (step 9) before it is destroyed.</summary>
+    protected virtual void OnDisable() { }
+
+    /// <summary>Step 3: once, in the first frame that begins with the behaviour created and enabled.</summary>
+    protected virtual void OnFirstFrame() { }
+
+    /// <summary>Step 6: every frame while enabled on an active node, in creation order.</summary>
+    protected virtual void OnFrame() { }
+
+    /// <summary>Step 5: the pointer went down on this node's collider.</summary>
+    protected virtual void OnPointerDown() { }
+
+    /// <summary>Step 5: every frame while the pointer that went down on this node's collider stays down.</summary>
+    protected virtual void OnPointerHeld() { }
+
+    /// <summary>Step 5: the pointer that went down on this node's collider was released (anywhere).</summary>
+    protected virtual void OnPointerUp() { }
+
+    /// <summary>Step 4: a trigger collider began to overlap another collider.</summary>
+    protected virtual void OnTriggerBegin(Collider other) { }
+
+    /// <summary>Step 4: a trigger overlap went on through a physics step.</summary>
+    protected virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>Step 4: a trigger overlap ended.</summary>
+    protected virtual void OnTriggerEnd(Collider other) { }
+
+    /// <summary>Step 4: a solid contact began.</summary>
+    protected virtual void OnContactBegin(Collider other) { }
+
+    /// <summary>Step 4: a solid contact ended.</summary>
+    protected virtual void OnContactEnd(Collider other) { }
+
+    /// <summary>Step 4: a particle of an emitter on this node hit <paramref name="other"/> (or this node was hit).</summary>
+    protected virtual void OnParticleHit(Node other) { }
+
+    /// <summary>Step 9 (end of frame), after <see cref="OnDisable"/>: the behaviour or its node is destroyed.</summary>
+    protected virtual void OnDestroyed() { }
 
     // Engine-side entry points: the hooks stay protected so behaviours in any assembly override them alike.
     internal void CallOnCreate() => OnCreate();
@@ -85,12 +112,14 @@ public abstract class Behaviour : Component
     // ---- timed routines --------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Starts a timed routine: the iterator runs at once up to its first yield, then continues when its wait is
-    /// over (yield null: next frame; <see cref="Wait.Seconds"/>: scaled time; <see cref="Wait.RealSeconds"/>).
+    /// Starts a timed routine: the iterator runs at once up to its first yield, then continues at step 7 of a
+    /// later frame when its wait is over (yield null: next frame; <see cref="Wait.Seconds"/>: scaled time, frozen
+    /// at time scale 0; <see cref="Wait.RealSeconds"/>: real time). Routines end when the node is deactivated or
+    /// destroyed; disabling the behaviour alone does not stop them.
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {
-        var host = GameHost.Current ?? throw new InvalidOperationException("no running host");
+        var host = HostOrCurrent();
         var r = new Routine(this, routine);
         Routines.Add(r);
         host.Routines.Start(r);
@@ -105,30 +134,38 @@ public abstract class Behaviour : Component
         Routines.Remove(routine);
     }
 
-    /// <summary>Ends every routine this behaviour started.</summary>
+    /// <summary>Ends every routine this behaviour started, each at its current wait.</summary>
     public void StopAllRoutines()
     {
-        foreach (var r in Routines) r.Stop();
+        for (var i = 0; i < Routines.Count; i++) Routines[i].Stop();
         Routines.Clear();
     }
 
     // ---- delayed calls ---------------------------------------------------------------------------------------
 
-    /// <summary>Calls this behaviour's parameterless operation <paramref name="methodName"/> after a delay of scaled time.</summary>
-    public void Invoke(string methodName, float delay)
-    {
-        var host = GameHost.Current ?? throw new InvalidOperationException("no running host");
-        host.Timers.ScheduleMethod(this, methodName, delay, repeat: -1);
-    }
+    /// <summary>
+    /// Calls this behaviour's parameterless operation <paramref name="methodName"/> (public or not) after
+    /// <paramref name="delay"/> seconds of the scaled clock, at step 7. A name that matches no operation logs one
+    /// warning and schedules nothing.
+    /// </summary>
+    public void Invoke(string methodName, float delay) =>
+        HostOrCurrent().Timers.ScheduleMethod(this, methodName, delay, repeat: -1);
 
     /// <summary>Calls the operation after <paramref name="delay"/>, then every <paramref name="repeat"/> seconds.</summary>
-    public void InvokeRepeating(string methodName, float delay, float repeat)
-    {
-        var host = GameHost.Current ?? throw new InvalidOperationException("no running host");
-        host.Timers.ScheduleMethod(this, methodName, delay, repeat);
-    }
+    public void InvokeRepeating(string methodName, float delay, float repeat) =>
+        HostOrCurrent().Timers.ScheduleMethod(this, methodName, delay, repeat);
 
-    public void CancelInvoke() => GameHost.Current?.Timers.Cancel(this, null);
-    public void CancelInvoke(string methodName) => GameHost.Current?.Timers.Cancel(this, methodName);
-    public bool IsInvoking(string methodName) => GameHost.Current?.Timers.IsPending(this, methodName) ?? false;
+    /// <summary>Cancels every pending delayed call of this behaviour.</summary>
+    public void CancelInvoke() => HostOrNull()?.Timers.Cancel(this, null);
+
+    /// <summary>Cancels the pending delayed calls of one operation.</summary>
+    public void CancelInvoke(string methodName) => HostOrNull()?.Timers.Cancel(this, methodName);
+
+    /// <summary>True while a delayed call of the operation is pending.</summary>
+    public bool IsInvoking(string methodName) => HostOrNull()?.Timers.IsPending(this, methodName) ?? false;
+
+    private GameHost? HostOrNull() => NodeOrNull?.Scene?.Host ?? GameHost.Current;
+
+    private GameHost HostOrCurrent() =>
+        HostOrNull() ?? throw new InvalidOperationException($"{GetType().Name}: no running game host");
 }

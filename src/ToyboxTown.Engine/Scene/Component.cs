@@ -13,8 +13,14 @@ public abstract class Component
     /// <summary>The node this component is attached to.</summary>
     public Node Node => NodeOrNull ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node");
 
-    /// <summary>True once the component (or its node) is queued for destruction.</summary>
+    /// <summary>
+    /// True once the component is queued for destruction (it stays attached and findable until the end of the
+    /// frame), and for good after it was torn down.
+    /// </summary>
     public bool IsDestroyed { get; internal set; }
+
+    // Set when the end of the frame has torn the component down; guards against a second teardown.
+    internal bool TornDown;
 
     /// <summary>Shorthands for the node's transform.</summary>
     public Vector3 Position { get => Node.Position; set => Node.Position = value; }
@@ -53,6 +59,7 @@ public abstract class Component
         var c = (Component)MemberwiseClone();
         c.NodeOrNull = null;
         c.IsDestroyed = false;
+        c.TornDown = false;
         c.ResetAfterClone();
         return c;
     }

@@ -1,20 +1,24 @@
-using System.Collections;
 using System.Numerics;
-using System.Reflection;
 
 namespace ToyboxTown.Engine;
 
 /// <summary>
 /// Creation, enabling, first frames, frame updates and destruction of components, in the host's frame order.
-/// Behaviours are kept in creation order; frame updates run in that order.
+/// Behaviours are kept in creation order; frame updates run in that order. Enabling walks parents before children;
+/// disabling and destruction walk children first.
 /// </summary>
 internal sealed class Lifecycle(GameHost host)
 {
+    internal enum Hook { Create, Enable, Disable, FirstFrame, Frame, PointerDown, PointerHeld, PointerUp, Destroyed }
+
     private readonly List<Behaviour> _behaviours = new();
-    private readonly List<Behaviour> _awaitingFirstFrame = new();
+    private List<Behaviour> _awaitingFirstFrame = new();
+    private List<Behaviour> _firstFrameBatch = new();
     private readonly List<Node> _destroyNodes = new();
     private readonly List<Component> _destroyComponents = new();
-    private readonly List<Component> _scratch = new();
+    private readonly Stack<List<Component>> _listPool = new();
+    private readonly List<Component> _flushComponents = new();
+    private readonly List<Node> _flushNodes = new();
     private int _nextCreationIndex;
     private bool _hasDead;
 
@@ -27,21 +31,27 @@ internal sealed class Lifecycle(GameHost host)
         var node = c.Node;
         if (node.IsDestroyed) return;
         c.Attached(host);
-        if (c is Behaviour b && node.ActiveInHierarchy) Create(b);
-        else if (c is not Behaviour) c.ActiveChanged(node.ActiveInHierarchy);
+        if (c is Behaviour b)
+        {
+            if (node.ActiveInHierarchy) Create(b);
+        }
+        else c.ActiveChanged(node.ActiveInHierarchy);
     }
 
-    /// <summary>Brings a freshly added tree to life: every component attaches first, then behaviours are created.</summary>
+    /// <summary>
+    /// Brings a freshly added tree to life: every component attaches first, then engine components learn their
+    /// active state, then behaviours on active nodes are created depth-first, parents before children.
+    /// </summary>
     public void AwakenTree(Node root)
     {
-        _scratch.Clear();
-        root.CollectInChildren(_scratch, includeInactive: true);
-        var all = _scratch.ToArray();
+        var all = Rent();
+        root.CollectInChildren(all, includeInactive: true);
         foreach (var c in all) c.Attached(host);
         foreach (var c in all)
             if (c is not Behaviour) c.ActiveChanged(c.Node.ActiveInHierarchy);
         foreach (var c in all)
-            if (c is Behaviour b && b.Node.ActiveInHierarchy && !b.Node.IsDestroyed) Create(b);
+            if (c is Behaviour b && !b.IsDestroyed && b.Node.ActiveInHierarchy && !b.Node.IsDestroyed) Create(b);
+        Return(all);
     }
 
     private void Create(Behaviour b)
@@ -51,73 +61,92 @@ internal sealed class Lifecycle(GameHost host)
         b.CreationIndex = _nextCreationIndex++;
         _behaviours.Add(b);
         _awaitingFirstFrame.Add(b);
-        Guard(b, "OnCreate", b.CallOnCreate);
+        Call(b, Hook.Create);
         RefreshEnabled(b);
     }
 
-    /// <summary>Calls OnEnable or OnDisable when the behaviour's effective state changed.</summary>
+    /// <summary>Calls OnEnable or OnDisable when the behaviour's effective state changed (creating it first if due).</summary>
     public void RefreshEnabled(Behaviour b)
     {
-        if (b.NodeOrNull == null) return;
+        if (b.NodeOrNull == null || b.TornDown) return;
         var node = b.Node;
         if (!b.Created)
         {
-            if (node.Scene?.Host != null && node.ActiveInHierarchy && !node.IsDestroyed) Create(b);
+            if (node.Scene?.Host != null && node.ActiveInHierarchy && !node.IsDestroyed && !b.IsDestroyed) Create(b);
             return;
         }
         var now = b.enabled && node.ActiveInHierarchy && !b.IsDestroyed;
         if (now == b.IsEnabledNow) return;
         b.IsEnabledNow = now;
-        if (now) Guard(b, "OnEnable", b.CallOnEnable);
-        else Guard(b, "OnDisable", b.CallOnDisable);
+        Call(b, now ? Hook.Enable : Hook.Disable);
     }
 
-    /// <summary>A node's active-in-hierarchy may have changed; walk its subtree and update components.</summary>
+    /// <summary>
+    /// A node's active-in-hierarchy may have changed: update its subtree. Activation creates and enables parents
+    /// before children; deactivation stops routines and disables children before parents.
+    /// </summary>
     public void ActiveChanged(Node node, bool wasActive)
     {
         var now = node.ActiveInHierarchy;
         if (now == wasActive) return;
-        _scratch.Clear();
-        node.CollectInChildren(_scratch, includeInactive: true);
-        var all = _scratch.ToArray();
-        foreach (var c in all)
+        var all = Rent();
+        node.CollectInChildren(all, includeInactive: true);
+        if (now)
         {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
-            {
-                if (!now) b.StopAllRoutines();
-                RefreshEnabled(b);
-            }
-            else c.ActiveChanged(c.Node.ActiveInHierarchy);
+            for (var i = 0; i < all.Count; i++) Apply(all[i], true);
         }
+        else
+        {
+            for (var i = all.Count - 1; i >= 0; i--) Apply(all[i], false);
+        }
+        Return(all);
+    }
+
+    private void Apply(Component c, bool active)
+    {
+        if (c.TornDown) return;
+        if (c is Behaviour b)
+        {
+            if (!active) b.StopAllRoutines();
+            RefreshEnabled(b);
+        }
+        else c.ActiveChanged(c.Node.ActiveInHierarchy);
     }
 
     // ---- frame steps ----------------------------------------------------------------------------------------
 
+    /// <summary>Step 3: OnFirstFrame for every behaviour created before this frame that is enabled now.</summary>
     public void RunFirstFrames()
     {
         if (_awaitingFirstFrame.Count == 0) return;
-        var batch = _awaitingFirstFrame.ToArray();
-        _awaitingFirstFrame.Clear();
-        foreach (var b in batch)
+        // Swap the lists: behaviours created by these calls wait for the next frame, without a copy.
+        (_firstFrameBatch, _awaitingFirstFrame) = (_awaitingFirstFrame, _firstFrameBatch);
+        var batch = _firstFrameBatch;
+        for (var i = 0; i < batch.Count; i++)
         {
-            if (b.IsDestroyed || b.HadFirstFrame) continue;
+            var b = batch[i];
+            if (b.HadFirstFrame || b.TornDown) continue;
+            if (IsDoomed(b)) continue;
             if (!b.isActiveAndEnabled) { _awaitingFirstFrame.Add(b); continue; }
             b.HadFirstFrame = true;
-            Guard(b, "OnFirstFrame", b.CallOnFirstFrame);
+            Call(b, Hook.FirstFrame);
         }
+        batch.Clear();
     }
 
+    /// <summary>Step 6: OnFrame of every enabled behaviour that has had its first frame, in creation order.</summary>
     public void RunFrameUpdates()
     {
-        var count = _behaviours.Count;
+        var count = _behaviours.Count; // behaviours created during the walk start next frame
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (!b.HadFirstFrame || !b.IsEnabledNow || b.IsDestroyed) continue;
-            Guard(b, "OnFrame", b.CallOnFrame);
+            if (!b.HadFirstFrame || !b.IsEnabledNow || IsDoomed(b)) continue;
+            Call(b, Hook.Frame);
         }
     }
+
+    private static bool IsDoomed(Behaviour b) => b.IsDestroyed || b.NodeOrNull is null or { IsDestroyed: true };
 
     // ---- destruction ----------------------------------------------------------------------------------------
 
@@ -131,48 +160,70 @@ internal sealed class Lifecycle(GameHost host)
     private static void MarkDestroyed(Node node)
     {
         node.IsDestroyed = true;
-        foreach (var c in node.Children) MarkDestroyed(c);
+        for (var i = 0; i < node.ChildCount; i++) MarkDestroyed(node.GetChild(i));
     }
 
     public void QueueDestroy(Component c)
     {
         if (c.IsDestroyed) return;
-        _destroyComponents.Add(c);
         c.IsDestroyed = true;
+        _destroyComponents.Add(c);
     }
 
-    /// <summary>End of frame: destroyed nodes leave the scene; their behaviours are disabled, then told.</summary>
+    /// <summary>Whether anything waits for the end of the frame.</summary>
+    public bool HasQueuedDestruction => _destroyNodes.Count > 0 || _destroyComponents.Count > 0;
+
+    /// <summary>
+    /// Step 9: queued components and nodes leave the scene; their behaviours are disabled, then told, children
+    /// before parents. Destruction asked for by those hooks happens in the same pass.
+    /// </summary>
     public void FlushDestroyed()
     {
-        while (_destroyNodes.Count > 0 || _destroyComponents.Count > 0)
+        if (!HasQueuedDestruction && !_hasDead) return;
+        var comps = _flushComponents;
+        var nodes = _flushNodes;
+        while (HasQueuedDestruction)
         {
-            var nodes = _destroyNodes.ToArray();
-            var comps = _destroyComponents.ToArray();
-            _destroyNodes.Clear();
+            comps.Clear();
+            nodes.Clear();
+            comps.AddRange(_destroyComponents);
+            nodes.AddRange(_destroyNodes);
             _destroyComponents.Clear();
+            _destroyNodes.Clear();
             foreach (var c in comps) TearDown(c);
             foreach (var n in nodes) TearDownTree(n);
         }
-        if (_hasDead)
-        {
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
-            _hasDead = false;
-        }
+        comps.Clear();
+        nodes.Clear();
+        DropDead();
+    }
+
+    private void DropDead()
+    {
+        if (!_hasDead) return;
+        _behaviours.RemoveAll(static b => b.TornDown);
+        _awaitingFirstFrame.RemoveAll(static b => b.TornDown);
+        host.Tweens.KillDeadTargets();
+        _hasDead = false;
     }
 
     private void TearDownTree(Node node)
     {
-        _scratch.Clear();
-        node.CollectInChildren(_scratch, includeInactive: true);
-        foreach (var c in _scratch.ToArray()) TearDown(c);
+        var all = Rent();
+        node.CollectInChildren(all, includeInactive: true);
+        for (var i = all.Count - 1; i >= 0; i--) TearDown(all[i]);
+        Return(all);
+        _hasDead = true; // a bare node may still have tweens
         if (node.Parent != null) node.DetachFromParentRaw();
         else node.Scene?.RemoveRoot(node);
-        host.Scenes.ForgetKept(node);
     }
 
     private void TearDown(Component c)
     {
+        if (c.TornDown || c.NodeOrNull == null) return;
+        c.TornDown = true;
         c.IsDestroyed = true;
+        _hasDead = true;
         if (c is Behaviour b)
         {
             b.StopAllRoutines();
@@ -180,45 +231,44 @@ internal sealed class Lifecycle(GameHost host)
             if (b.IsEnabledNow)
             {
                 b.IsEnabledNow = false;
-                Guard(b, "OnDisable", b.CallOnDisable);
+                Call(b, Hook.Disable);
             }
-            if (b.Created) Guard(b, "OnDestroyed", b.CallOnDestroyed);
-            _hasDead = true;
+            if (b.Created) Call(b, Hook.Destroyed);
         }
-        host.Tweens.KillTarget(c);
-        host.Tweens.KillTarget(c.Node);
         c.Detached(host);
         c.Node.DetachComponent(c);
     }
 
-    /// <summary>Scene unload: every node of the old scene is torn down at once (kept nodes excluded).</summary>
-    public void UnloadAll(IEnumerable<Node> roots)
+    /// <summary>Scene unload: every node of the old scene is torn down at once (kept nodes live in another scene).</summary>
+    public void UnloadAll(List<Node> roots)
     {
-        foreach (var r in roots.ToArray())
+        var snapshot = roots.ToArray();
+        foreach (var r in snapshot)
         {
             MarkDestroyed(r);
             TearDownTree(r);
         }
-        _behaviours.RemoveAll(static b => b.IsDestroyed);
-        _awaitingFirstFrame.RemoveAll(static b => b.IsDestroyed);
+        _hasDead = true;
+        DropDead();
     }
 
     // ---- copies -----------------------------------------------------------------------------------------------
 
     public Node Instantiate(Node template, Node? parent, bool keepWorld, Vector3? position = null)
     {
-        var scene = parent?.Scene ?? host.Scenes.Current ?? throw new InvalidOperationException("no scene");
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(template, map);
+        var scene = parent?.Scene ?? host.Scenes.Current ?? throw new InvalidOperationException("no scene to copy into");
+        var copy = NodeCloner.Clone(template);
         copy.Name = template.Name + "(Clone)";
-        foreach (var pair in map)
-            if (pair.Value is Component c) RemapReferences(c, map);
-
         copy.SetSceneRecursive(scene);
         if (parent != null)
         {
             parent.AddChildRaw(copy);
-            if (keepWorld) copy.Position = template.Position;
+            if (keepWorld)
+            {
+                copy.Position = template.Position;
+                copy.Rotation = template.Rotation;
+                copy.LocalScale = Node.DivideScale(template.LossyScale, parent.LossyScale);
+            }
         }
         else scene.AddRoot(copy);
         if (position.HasValue) copy.Position = position.Value;
@@ -226,92 +276,50 @@ internal sealed class Lifecycle(GameHost host)
         return copy;
     }
 
-    private static Node CloneTree(Node source, Dictionary<object, object> map)
-    {
-        var n = new Node(source.Name)
-        {
-            Tag = source.Tag,
-            Layer = source.Layer,
-            LocalPosition = source.LocalPosition,
-            LocalRotation = source.LocalRotation,
-            LocalScale = source.LocalScale,
-        };
-        n.SetActiveRaw(source.ActiveSelf);
-        map[source] = n;
-        foreach (var c in source.Components)
-        {
-            if (c.IsDestroyed) continue;
-            var cc = c.CloneShallow();
-            map[c] = cc;
-            n.AddComponentRaw(cc);
-        }
-        foreach (var child in source.Children)
-            if (!child.IsDestroyed) n.AddChildRaw(CloneTree(child, map));
-        return n;
-    }
-
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
-
-    private static void RemapReferences(Component c, Dictionary<object, object> map)
-    {
-        foreach (var f in ReferenceFields(c.GetType()))
-        {
-            var value = f.GetValue(c);
-            switch (value)
-            {
-                case null: break;
-                case Node or Component:
-                    if (map.TryGetValue(value, out var mapped)) f.SetValue(c, mapped);
-                    break;
-                case Array arr when IsRefElement(arr.GetType().GetElementType()!):
-                    var copy = (Array)arr.Clone();
-                    for (var i = 0; i < copy.Length; i++)
-                        if (copy.GetValue(i) is { } e && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
-                    f.SetValue(c, copy);
-                    break;
-                case IList list when list.GetType().IsGenericType &&
-                                     IsRefElement(list.GetType().GetGenericArguments()[0]):
-                    var newList = (IList)Activator.CreateInstance(list.GetType())!;
-                    foreach (var e in list) newList.Add(e != null && map.TryGetValue(e, out var m2) ? m2 : e);
-                    f.SetValue(c, newList);
-                    break;
-            }
-        }
-    }
-
-    private static bool IsRefElement(Type t) => typeof(Node).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t);
-
-    private static FieldInfo[] ReferenceFields(Type type)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            var list = new List<FieldInfo>();
-            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
-                                              BindingFlags.DeclaredOnly))
-                {
-                    var ft = f.FieldType;
-                    if (IsRefElement(ft) || (ft.IsArray && IsRefElement(ft.GetElementType()!)) ||
-                        (ft.IsGenericType && typeof(IList).IsAssignableFrom(ft) &&
-                         IsRefElement(ft.GetGenericArguments()[0])))
-                        list.Add(f);
-                }
-            return FieldCache[type] = list.ToArray();
-        }
-    }
-
-    // ---- safety -----------------------------------------------------------------------------------------------
+    // ---- calling hooks ----------------------------------------------------------------------------------------
 
     /// <summary>Runs a hook; an exception is logged as one error line and the frame goes on.</summary>
+    public void Call(Behaviour b, Hook hook)
+    {
+        if (!host.CatchExceptions) { Dispatch(b, hook); return; }
+        try { Dispatch(b, hook); }
+        catch (Exception e) { Report(b, hook.ToString(), e); }
+    }
+
+    private static void Dispatch(Behaviour b, Hook hook)
+    {
+        switch (hook)
+        {
+            case Hook.Create: b.CallOnCreate(); break;
+            case Hook.Enable: b.CallOnEnable(); break;
+            case Hook.Disable: b.CallOnDisable(); break;
+            case Hook.FirstFrame: b.CallOnFirstFrame(); break;
+            case Hook.Frame: b.CallOnFrame(); break;
+            case Hook.PointerDown: b.CallOnPointerDown(); break;
+            case Hook.PointerHeld: b.CallOnPointerHeld(); break;
+            case Hook.PointerUp: b.CallOnPointerUp(); break;
+            case Hook.Destroyed: b.CallOnDestroyed(); break;
+        }
+    }
+
+    /// <summary>Runs any call on a behaviour's behalf; an exception is logged as one error line.</summary>
     public void Guard(Behaviour b, string hook, Action call)
     {
         if (!host.CatchExceptions) { call(); return; }
         try { call(); }
-        catch (Exception e)
-        {
-            host.ReportException(e, $"{b.GetType().Name}.{hook} on {b.NodeOrNull?.Path}");
-        }
+        catch (Exception e) { Report(b, hook, e); }
+    }
+
+    private void Report(Behaviour b, string hook, Exception e) =>
+        host.ReportException(e, $"{b.GetType().Name}.{hook} on {b.NodeOrNull?.Path ?? "(detached)"}");
+
+    // Walks may nest (an OnEnable that activates another node), so each walk rents its own list.
+    private List<Component> Rent() => _listPool.Count > 0 ? _listPool.Pop() : new List<Component>();
+
+    private void Return(List<Component> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
     }
 
     public void Clear()

@@ -33,7 +33,10 @@ public sealed class Node
     /// <summary>The scene this node lives in; null for a template (a stored node tree copies are made from).</summary>
     public Scene? Scene { get; internal set; }
 
-    /// <summary>True once the node is queued for destruction at the end of the frame.</summary>
+    /// <summary>
+    /// True once the node (or an ancestor) is queued for destruction. The node stays in the tree and findable until
+    /// the end of the frame, when it is torn down.
+    /// </summary>
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>The node's own active flag.</summary>
@@ -75,11 +78,20 @@ public sealed class Node
         set { _localPosition = value; MarkDirty(); }
     }
 
-    /// <summary>Local rotation as Euler degrees (x, y, z); 2D scenes use z alone.</summary>
+    /// <summary>
+    /// Local rotation as Euler degrees (x, y, z), applied z, then x, then y; 2D scenes use z alone and a locker
+    /// turns about y. Reads give each angle in [0, 360), whatever was written (-90 reads 270).
+    /// </summary>
     public Vector3 LocalEulerAngles
     {
         get => _localEuler;
-        set { _localEuler = value; _localRotation = Mathx.FromEuler(value); MarkDirty(); }
+        set
+        {
+            _localEuler = new Vector3(Mathx.NormalizeAngle(value.X), Mathx.NormalizeAngle(value.Y),
+                Mathx.NormalizeAngle(value.Z));
+            _localRotation = Mathx.FromEuler(value);
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
@@ -94,16 +106,14 @@ public sealed class Node
         set { _localScale = value; MarkDirty(); }
     }
 
-    /// <summary>World position.</summary>
+    /// <summary>
+    /// World position. Setting it under a parent with a zero scale on some axis (a 2D node scaled (x, y, 0))
+    /// keeps that axis of the local position as it was instead of dividing by zero.
+    /// </summary>
     public Vector3 Position
     {
         get { EnsureWorld(); return _world.Translation; }
-        set
-        {
-            if (_parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
-        }
+        set => LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value, _localPosition);
     }
 
     /// <summary>World rotation.</summary>
@@ -113,7 +123,7 @@ public sealed class Node
         set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
     }
 
-    /// <summary>World rotation as Euler degrees.</summary>
+    /// <summary>World rotation as Euler degrees, each in [0, 360).</summary>
     public Vector3 EulerAngles
     {
         get => _parent == null ? _localEuler : Mathx.ToEuler(Rotation);
@@ -144,11 +154,21 @@ public sealed class Node
     /// <summary>Maps a point from this node's local space to world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
 
-    /// <summary>Maps a world point into this node's local space.</summary>
-    public Vector3 InverseTransformPoint(Vector3 world)
+    /// <summary>
+    /// Maps a world point into this node's local space, one level at a time from the root so that a zero scale on
+    /// some axis gives 0 on that axis instead of a non-finite value.
+    /// </summary>
+    public Vector3 InverseTransformPoint(Vector3 world) => InverseTransformPoint(world, Vector3.Zero);
+
+    // `degenerate` supplies the value of an axis whose scale is 0 at this node (the inner levels use 0).
+    private Vector3 InverseTransformPoint(Vector3 world, Vector3 degenerate)
     {
-        Matrix4x4.Invert(WorldMatrix, out var inv);
-        return Vector3.Transform(world, inv);
+        var p = _parent == null ? world : _parent.InverseTransformPoint(world, Vector3.Zero);
+        var unrotated = Vector3.Transform(p - _localPosition, Quaternion.Conjugate(_localRotation));
+        return new Vector3(
+            _localScale.X == 0 ? degenerate.X : unrotated.X / _localScale.X,
+            _localScale.Y == 0 ? degenerate.Y : unrotated.Y / _localScale.Y,
+            _localScale.Z == 0 ? degenerate.Z : unrotated.Z / _localScale.Z);
     }
 
     /// <summary>Bumped every time this node's world transform may have changed; colliders use it to resync.</summary>
@@ -192,6 +212,7 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant");
 
         var wasActive = ActiveInHierarchy;
+        var oldHost = Scene?.Host;
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
@@ -211,14 +232,19 @@ public sealed class Node
         {
             Position = worldPos;
             Rotation = worldRot;
-            var parentScale = parent?.LossyScale ?? Vector3.One;
-            LocalScale = new Vector3(Div(worldScale.X, parentScale.X), Div(worldScale.Y, parentScale.Y),
-                Div(worldScale.Z, parentScale.Z));
+            LocalScale = DivideScale(worldScale, parent?.LossyScale ?? Vector3.One);
         }
         else MarkDirty();
 
-        Scene?.Host?.Lifecycle.ActiveChanged(this, wasActive);
+        // A tree built outside any live scene comes to life when it joins one.
+        var newHost = Scene?.Host;
+        if (newHost != null && oldHost == null) newHost.Lifecycle.AwakenTree(this);
+        else newHost?.Lifecycle.ActiveChanged(this, wasActive);
     }
+
+    /// <summary>A world scale expressed under a parent's world scale; a zero parent axis leaves that axis as is.</summary>
+    internal static Vector3 DivideScale(Vector3 world, Vector3 parent) =>
+        new(Div(world.X, parent.X), Div(world.Y, parent.Y), Div(world.Z, parent.Z));
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
@@ -228,16 +254,23 @@ public sealed class Node
         foreach (var c in _children) c.MoveToScene(scene);
     }
 
-    public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? Scene?.Roots.IndexOf(this) ?? 0;
+    /// <summary>This node's place among its siblings (or among the roots of its scene); 0 when it has neither.</summary>
+    public int GetSiblingIndex()
+    {
+        var list = SiblingList();
+        var i = list?.IndexOf(this) ?? -1;
+        return i < 0 ? 0 : i;
+    }
 
     /// <summary>Moves this node to another place among its siblings (clamped to the valid range).</summary>
     public void SetSiblingIndex(int index)
     {
-        var list = _parent?._children ?? Scene?.RootList;
-        if (list == null) return;
-        list.Remove(this);
+        var list = SiblingList();
+        if (list == null || !list.Remove(this)) return;
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
+
+    private List<Node>? SiblingList() => _parent != null ? _parent._children : Scene?.RootList;
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -290,12 +323,18 @@ public sealed class Node
         Scene?.Host?.Lifecycle.ActiveChanged(this, was);
     }
 
-    /// <summary>Keeps this node (it must be a root) and its subtree alive across scene loads.</summary>
+    /// <summary>
+    /// Keeps this node's whole tree (from its root) alive across scene loads: the root moves to the host's scene of
+    /// kept nodes, where its behaviours, routines, delayed calls and tweens go on.
+    /// </summary>
     public void KeepAcrossLoads()
     {
-        if (_parent != null) Root.KeepAcrossLoads();
-        else Scene?.Host?.Scenes.KeepAcrossLoads(this);
+        if (_parent != null) { Root.KeepAcrossLoads(); return; }
+        Scene?.Host?.Scenes.KeepAcrossLoads(this);
     }
+
+    /// <summary>True when this node lives in the scene of nodes kept across scene loads.</summary>
+    public bool IsKeptAcrossLoads => Scene is { IsKeptScene: true };
 
     // ---- components ------------------------------------------------------------------------------------------
 
@@ -322,18 +361,19 @@ public sealed class Node
 
     internal void DetachComponent(Component component) => _components.Remove(component);
 
-    /// <summary>First component of type T on this node, or null.</summary>
+    /// <summary>First component of type T on this node, or null. A component queued for destruction is still found
+    /// until the end of the frame.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) return t;
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
-        foreach (var c in _components)
-            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        for (var i = 0; i < _components.Count; i++)
+            if (type.IsInstanceOfType(_components[i])) return _components[i];
         return null;
     }
 
@@ -343,11 +383,12 @@ public sealed class Node
         return component != null;
     }
 
+    /// <summary>Every component of type T on this node, in the order they were added.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) list.Add(t);
         return list;
     }
 
@@ -363,9 +404,9 @@ public sealed class Node
         if (!includeInactive && !ActiveSelf) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var c in _children)
+        for (var i = 0; i < _children.Count; i++)
         {
-            var hit = c.FindInChildren<T>(includeInactive);
+            var hit = _children[i].FindInChildren<T>(includeInactive);
             if (hit != null) return hit;
         }
         return null;
@@ -383,9 +424,9 @@ public sealed class Node
     public void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveSelf) return;
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed) into.Add(t);
-        foreach (var c in _children) c.CollectInChildren(into, includeInactive);
+        for (var i = 0; i < _components.Count; i++)
+            if (_components[i] is T t) into.Add(t);
+        for (var i = 0; i < _children.Count; i++) _children[i].CollectInChildren(into, includeInactive);
     }
 
     /// <summary>The first T on this node or an ancestor.</summary>

@@ -11,6 +11,17 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    internal Scene(GameHost host)
+    {
+        Name = "(kept across loads)";
+        BuildIndex = -1;
+        Host = host;
+        IsKeptScene = true;
+    }
+
+    /// <summary>True for the host's scene of nodes kept across scene loads.</summary>
+    public bool IsKeptScene { get; }
+
     public string Name { get; }
 
     /// <summary>Index in content/scenes/build.json, or -1 for a scene not listed there.</summary>
@@ -51,6 +62,42 @@ public sealed class Scene
         root.SetSceneRecursive(this);
         AddRoot(root);
         Host?.Lifecycle.AwakenTree(root);
+    }
+
+    /// <summary>First node of the scene (depth-first over the roots) with this name, or null.</summary>
+    public Node? FindNode(string name, bool includeInactive = false)
+    {
+        foreach (var r in RootList)
+        {
+            var hit = FindNode(r, name, includeInactive);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static Node? FindNode(Node n, string name, bool includeInactive)
+    {
+        if (!includeInactive && !n.ActiveSelf) return null;
+        if (n.Name == name) return n;
+        for (var i = 0; i < n.ChildCount; i++)
+        {
+            var hit = FindNode(n.GetChild(i), name, includeInactive);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Appends every node of the scene with this tag (active ones unless includeInactive), depth-first.</summary>
+    public void CollectWithTag(string tag, List<Node> into, bool includeInactive = false)
+    {
+        foreach (var r in RootList) CollectWithTag(r, tag, into, includeInactive);
+    }
+
+    private static void CollectWithTag(Node n, string tag, List<Node> into, bool includeInactive)
+    {
+        if (!includeInactive && !n.ActiveSelf) return;
+        if (n.Tag == tag) into.Add(n);
+        for (var i = 0; i < n.ChildCount; i++) CollectWithTag(n.GetChild(i), tag, into, includeInactive);
     }
 
     /// <summary>Every node of the scene, depth-first.</summary>

@@ -11,6 +11,9 @@ public interface ISceneCatalog
     /// gives the problems as one-line messages.
     /// </summary>
     Scene? Build(string nameOrPath, int buildIndex, out IReadOnlyList<string> problems);
+
+    /// <summary>Whether a scene of this name (or path) can be found, without building it.</summary>
+    bool Exists(string nameOrPath) => true;
 }
 
 /// <summary>An asynchronous scene load; the scene replaces the current one at the start of a later frame.</summary>
@@ -26,18 +29,26 @@ public sealed class SceneManager
 {
     private readonly GameHost _host;
     private readonly Dictionary<string, Action<Scene>> _codeScenes = new();
-    private readonly List<Node> _kept = new();
+    private readonly Scene _kept;
+    private readonly List<Node> _found = new();
     private (string target, int index, SceneLoadOperation op)? _pending;
 
-    internal SceneManager(GameHost host) { _host = host; }
+    internal SceneManager(GameHost host)
+    {
+        _host = host;
+        _kept = new Scene(host);
+    }
 
     /// <summary>The catalog of scene files; null until content is configured.</summary>
     public ISceneCatalog? Catalog { get; set; }
 
     public Scene? Current { get; private set; }
 
-    /// <summary>Nodes kept across scene loads (roots).</summary>
-    public IReadOnlyList<Node> Kept => _kept;
+    /// <summary>Nodes kept across scene loads (the roots of the kept scene).</summary>
+    public IReadOnlyList<Node> Kept => _kept.RootList;
+
+    /// <summary>The scene of nodes kept across loads; it is never unloaded.</summary>
+    public Scene KeptScene => _kept;
 
     /// <summary>Registers a scene built by code (tests, tools) under a name.</summary>
     public void Register(string name, Action<Scene> build) => _codeScenes[name] = build;
@@ -168,8 +179,10 @@ public sealed class SceneManager
         _host.OnSceneUnloaded();
         Current = scene;
         scene.Host = _host;
+        // Snapshot: a behaviour's OnCreate may move its root to the kept scene or add roots.
         foreach (var root in scene.Roots.ToArray())
         {
+            if (root.Scene != scene && root.Scene != null) continue;
             root.SetSceneRecursive(scene);
             _host.Lifecycle.AwakenTree(root);
         }
@@ -177,73 +190,102 @@ public sealed class SceneManager
 
     internal void KeepAcrossLoads(Node root)
     {
-        if (_kept.Contains(root)) return;
-        Current?.RemoveRoot(root);
-        _kept.Add(root);
+        if (root.Scene == _kept) return;
+        root.Scene?.RemoveRoot(root);
+        root.SetSceneRecursive(_kept);
+        _kept.AddRoot(root);
     }
 
-    internal void ForgetKept(Node root) => _kept.Remove(root);
+    /// <summary>
+    /// Whether a load of this build index can succeed: the index is in the build list and its scene can be built
+    /// (registered in code, or a scene file the catalog finds).
+    /// </summary>
+    public bool IsAvailable(int buildIndex)
+    {
+        if (Catalog == null || buildIndex < 0 || buildIndex >= Catalog.BuildOrder.Count) return false;
+        var name = Catalog.BuildOrder[buildIndex];
+        return _codeScenes.ContainsKey(name) || Catalog.Exists(name);
+    }
 
     /// <summary>Every live node: the current scene's, then the kept ones, depth-first.</summary>
     public IEnumerable<Node> AllLiveNodes()
     {
         if (Current != null)
             foreach (var n in Current.AllNodes()) yield return n;
-        foreach (var k in _kept.ToArray())
-            foreach (var n in Walk(k)) yield return n;
+        foreach (var n in _kept.AllNodes()) yield return n;
     }
 
-    private static IEnumerable<Node> Walk(Node n)
-    {
-        yield return n;
-        foreach (var c in n.Children.ToArray())
-            foreach (var d in Walk(c)) yield return d;
-    }
-
-    /// <summary>First live node with this name (depth-first, scene then kept nodes), active ones only.</summary>
+    /// <summary>
+    /// First node with this name on an active branch (depth-first, the current scene, then the kept nodes). A
+    /// name with slashes ("Canvas/Panel/Ok") is a path from a root. A node queued for destruction this frame is
+    /// still found.
+    /// </summary>
     public Node? Find(string name)
     {
-        foreach (var n in AllLiveNodes())
-            if (n.Name == name && n.ActiveInHierarchy && !n.IsDestroyed) return n;
+        if (name.Contains('/')) return FindPath(name);
+        return Current?.FindNode(name) ?? _kept.FindNode(name);
+    }
+
+    private Node? FindPath(string path)
+    {
+        var trimmed = path.TrimStart('/');
+        var slash = trimmed.IndexOf('/');
+        var rootName = slash < 0 ? trimmed : trimmed[..slash];
+        foreach (var scene in Scenes())
+            foreach (var r in scene.RootList)
+            {
+                if (r.Name != rootName || !r.ActiveSelf) continue;
+                var hit = slash < 0 ? r : r.Find(trimmed[(slash + 1)..]);
+                if (hit is { ActiveInHierarchy: true }) return hit;
+            }
         return null;
     }
 
+    private IEnumerable<Scene> Scenes()
+    {
+        if (Current != null) yield return Current;
+        yield return _kept;
+    }
+
+    /// <summary>First node with this tag on an active branch, or null.</summary>
     public Node? FindWithTag(string tag)
     {
-        foreach (var n in AllLiveNodes())
-            if (n.Tag == tag && n.ActiveInHierarchy && !n.IsDestroyed) return n;
-        return null;
+        _found.Clear();
+        Current?.CollectWithTag(tag, _found);
+        _kept.CollectWithTag(tag, _found);
+        var first = _found.Count > 0 ? _found[0] : null;
+        _found.Clear();
+        return first;
     }
 
+    /// <summary>Every node with this tag on an active branch, depth-first.</summary>
     public List<Node> FindAllWithTag(string tag)
     {
         var list = new List<Node>();
-        foreach (var n in AllLiveNodes())
-            if (n.Tag == tag && n.ActiveInHierarchy && !n.IsDestroyed) list.Add(n);
+        Current?.CollectWithTag(tag, list);
+        _kept.CollectWithTag(tag, list);
         return list;
     }
 
-    /// <summary>Every live component of type T on active nodes (includeInactive for all).</summary>
+    /// <summary>Every component of type T on active nodes (includeInactive for all), depth-first.</summary>
     public List<T> FindAll<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var n in AllLiveNodes())
-        {
-            if (n.IsDestroyed || (!includeInactive && !n.ActiveInHierarchy)) continue;
-            foreach (var c in n.Components)
-                if (c is T t && !c.IsDestroyed) list.Add(t);
-        }
+        foreach (var scene in Scenes())
+            foreach (var r in scene.RootList)
+                r.CollectInChildren(list, includeInactive);
         return list;
     }
 
+    /// <summary>The first component of type T on an active node (includeInactive for any), depth-first.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var n in AllLiveNodes())
-        {
-            if (n.IsDestroyed || (!includeInactive && !n.ActiveInHierarchy)) continue;
-            foreach (var c in n.Components)
-                if (c is T t && !c.IsDestroyed) return t;
-        }
+        foreach (var scene in Scenes())
+            foreach (var r in scene.RootList)
+            {
+                var hit = r.GetComponentInChildren<T>(includeInactive);
+                if (hit != null) return hit;
+            }
         return null;
     }
 }
@@ -265,6 +307,9 @@ public static class SceneLoader
     public static int CurrentIndex => M.Current?.BuildIndex ?? -1;
 
     public static int SceneCount => M.SceneCount;
+
+    /// <summary>Whether a load of this build index can succeed (listed, and its scene file exists).</summary>
+    public static bool IsAvailable(int buildIndex) => M.IsAvailable(buildIndex);
 
     public static Node? Find(string name) => M.Find(name);
     public static Node? FindWithTag(string tag) => M.FindWithTag(tag);

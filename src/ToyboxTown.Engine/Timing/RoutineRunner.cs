@@ -1,6 +1,9 @@
 namespace ToyboxTown.Engine;
 
-/// <summary>Resumes timed routines whose wait is over, once per frame, in the order they were started.</summary>
+/// <summary>
+/// Resumes timed routines whose wait is over, once per frame at step 7, in the order they were started. A routine
+/// that throws is logged as one error line and ends.
+/// </summary>
 internal sealed class RoutineRunner(GameHost host)
 {
     private readonly List<Routine> _running = new();
@@ -9,24 +12,43 @@ internal sealed class RoutineRunner(GameHost host)
 
     public void Start(Routine routine)
     {
-        if (routine.Advance(host)) _running.Add(routine);
+        if (Advance(routine)) _running.Add(routine);
         else routine.Owner.Routines.Remove(routine);
     }
 
     public void Tick()
     {
-        var count = _running.Count; // routines started during the tick wait for the next frame
+        if (_running.Count == 0) return;
+        var count = _running.Count; // routines started during the tick were advanced already
+        var anyFinished = false;
         for (var i = 0; i < count; i++)
         {
             var r = _running[i];
+            if (r.IsFinished) { anyFinished = true; continue; }
             if (!r.IsReady(host)) continue;
-            if (!r.Advance(host)) r.Owner.Routines.Remove(r);
+            if (!Advance(r))
+            {
+                r.Owner.Routines.Remove(r);
+                anyFinished = true;
+            }
         }
-        _running.RemoveAll(static r => r.IsFinished);
+        if (anyFinished) _running.RemoveAll(static r => r.IsFinished);
     }
 
-    /// <summary>Stops every routine of a behaviour (its node was deactivated or destroyed).</summary>
-    public void StopAll(Behaviour owner) => owner.StopAllRoutines();
+    private bool Advance(Routine r)
+    {
+        if (!host.CatchExceptions) return r.Advance(host);
+        try { return r.Advance(host); }
+        catch (Exception e)
+        {
+            r.Stop();
+            host.ReportException(e, $"{r.Owner.GetType().Name} routine on {r.Owner.NodeOrNull?.Path ?? "(detached)"}");
+            return false;
+        }
+    }
+
+    /// <summary>Forgets routines that were stopped (their behaviours were torn down by a scene load).</summary>
+    public void DropFinished() => _running.RemoveAll(static r => r.IsFinished);
 
     public void Clear()
     {

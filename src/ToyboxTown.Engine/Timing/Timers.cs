@@ -3,7 +3,10 @@ using System.Reflection;
 
 namespace ToyboxTown.Engine;
 
-/// <summary>Delayed calls: by a behaviour's operation name, or plain actions, on the scaled or the real clock.</summary>
+/// <summary>
+/// Delayed calls, run at step 7 after the timed routines: a behaviour's operation by name, or a plain action, on
+/// the scaled clock (frozen at time scale 0) or the real one. A call of a destroyed behaviour is dropped.
+/// </summary>
 internal sealed class Timers(GameHost host)
 {
     private sealed class Entry
@@ -13,64 +16,105 @@ internal sealed class Timers(GameHost host)
         public bool RealTime;
         public Behaviour? Owner;
         public string? Method;
-        public Action? Action;
+        public Action Call = null!;
         public bool Cancelled;
     }
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
     private readonly List<Entry> _entries = new();
 
+    public int Count => _entries.Count;
+
     public void Schedule(float delay, bool realTime, Action action) =>
-        _entries.Add(new Entry { Due = Now(realTime) + Math.Max(0, delay), RealTime = realTime, Action = action });
+        _entries.Add(new Entry { Due = Now(realTime) + Math.Max(0, delay), RealTime = realTime, Call = action });
 
     public void ScheduleMethod(Behaviour owner, string method, float delay, float repeat)
     {
-        if (Lookup(owner.GetType(), method) == null)
+        var info = Lookup(owner.GetType(), method);
+        if (info == null)
         {
             host.Log.Warning($"{owner.GetType().Name}: no operation named '{method}' to call later");
             return;
         }
-        _entries.Add(new Entry { Due = Now(false) + Math.Max(0, delay), Owner = owner, Method = method, Repeat = repeat });
+        _entries.Add(new Entry
+        {
+            Due = Now(false) + Math.Max(0, delay), Owner = owner, Method = method, Repeat = repeat,
+            Call = Bind(owner, info),
+        });
+    }
+
+    // A bound delegate made once per scheduled call keeps reflection out of the frame.
+    private static Action Bind(Behaviour owner, MethodInfo info)
+    {
+        if (info.ReturnType == typeof(void)) return (Action)Delegate.CreateDelegate(typeof(Action), owner, info);
+        return () => info.Invoke(owner, null);
     }
 
     public void Cancel(Behaviour owner, string? method)
     {
-        foreach (var e in _entries)
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
             if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
+        }
     }
 
     public bool IsPending(Behaviour owner, string method)
     {
-        foreach (var e in _entries)
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
             if (!e.Cancelled && e.Owner == owner && e.Method == method) return true;
+        }
         return false;
     }
 
     public void Tick()
     {
-        var count = _entries.Count;
+        if (_entries.Count == 0) return;
+        var count = _entries.Count; // calls scheduled by these calls wait for the next frame
+        var any = false;
         for (var i = 0; i < count; i++)
         {
             var e = _entries[i];
-            if (e.Cancelled || Now(e.RealTime) < e.Due - 1e-9) continue;
-            if (e.Owner != null && (e.Owner.IsDestroyed || e.Owner.NodeOrNull?.IsDestroyed == true))
+            if (e.Cancelled) { any = true; continue; }
+            if (Now(e.RealTime) < e.Due - 1e-9) continue;
+            if (e.Owner is { } owner && (owner.IsDestroyed || owner.NodeOrNull is null or { IsDestroyed: true }))
             {
                 e.Cancelled = true;
+                any = true;
                 continue;
             }
             if (e.Repeat > 0) e.Due += e.Repeat;
-            else e.Cancelled = true;
-            if (e.Action != null) e.Action();
-            else Lookup(e.Owner!.GetType(), e.Method!)?.Invoke(e.Owner, null);
+            else { e.Cancelled = true; any = true; }
+            Run(e);
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        if (any) _entries.RemoveAll(static e => e.Cancelled);
     }
+
+    private void Run(Entry e)
+    {
+        if (e.Owner != null) { host.Lifecycle.Guard(e.Owner, e.Method!, e.Call); return; }
+        if (!host.CatchExceptions) { e.Call(); return; }
+        try { e.Call(); }
+        catch (Exception ex) { host.ReportException(ex, "delayed call"); }
+    }
+
+    /// <summary>Drops the calls of behaviours that were torn down (a scene load); kept nodes' calls go on.</summary>
+    public void DropDead() => _entries.RemoveAll(static e => e.Cancelled || e.Owner is { TornDown: true });
 
     public void Clear() => _entries.Clear();
 
     private double Now(bool realTime) => realTime ? host.Clock.UnscaledElapsed : host.Clock.Elapsed;
 
     private static MethodInfo? Lookup(Type type, string name) => MethodCache.GetOrAdd((type, name), static key =>
-        key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-            Type.EmptyTypes));
+    {
+        for (var t = key.Item1; t != null; t = t.BaseType)
+        {
+            var m = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
+                                            BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null) return m;
+        }
+        return null;
+    });
 }
