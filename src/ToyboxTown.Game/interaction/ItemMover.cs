@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using ToyboxTown.Engine;
 
@@ -5,12 +6,30 @@ namespace ToyboxTown.Game;
 
 /// <summary>
 /// The drag controller of a play scene: picks the topmost draggable object under a touch that begins, moves it with
-/// the finger and hands it to its own drop resolution 0.05 s after the touch ends. Its static fields are the
-/// process-wide drag state other behaviours read.
+/// the finger, scales it by its height, and hands it to its own drop resolution 0.05 s after the touch ends. Its
+/// static fields are the process-wide drag state other behaviours read.
 /// </summary>
 public class ItemMover : Behaviour
 {
+    private const float PickRadius = 0.1f;
+    private const float ReleaseDelay = 0.05f;
+
     public static ItemMover? instance;
+
+    /// <summary>Layers the pick sees; must include "InteractableObject".</summary>
+    public int interactableLayer;
+
+    public bool isScalingEffectUse = true;
+    public float TopYLimit;
+
+    /// <summary>World height at which the drag scale reaches <see cref="maxScaling"/>.</summary>
+    public float BottomYLimit = -2f;
+
+    public float minScaling = 0.4f;
+    public float maxScaling = 1f;
+
+    private Camera? myCamera;
+    private Vector3 location;
 
     /// <summary>The node being dragged; null when nothing is dragged.</summary>
     public static Node? selectedItem;
@@ -21,5 +40,154 @@ public class ItemMover : Behaviour
     /// <summary>While true a touch that begins picks nothing.</summary>
     public static bool stop;
 
+    private Vector3 offset;
+    private Vector3 curScreenPoint;
+    private Vector3 curPosition;
+    private float screenMaxHeight;
+
     protected override void OnCreate() => instance = this;
+
+    protected override void OnEnable()
+    {
+        MainScript.OnMouseDown += OnTouchBegin;
+        MainScript.OnMouseMoved += OnTouchMoved;
+        MainScript.OnMouseEnded += OnTouchEnded;
+    }
+
+    protected override void OnDisable()
+    {
+        MainScript.OnMouseDown -= OnTouchBegin;
+        MainScript.OnMouseMoved -= OnTouchMoved;
+        MainScript.OnMouseEnded -= OnTouchEnded;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        myCamera = Camera.main;
+        screenMaxHeight = MainScript.maxHeightFromCenter;
+    }
+
+    /// <summary>Picks the draggable object under <paramref name="mosPos"/> (pixels), if any.</summary>
+    public void OnTouchBegin(Vector3 mosPos)
+    {
+        var flags = GameManager.Instance;
+        if (flags.ForUI || flags.ForMiniGame || selectedItem != null) return;
+        myCamera ??= Camera.main;
+        if (myCamera == null) return;
+        location = myCamera.ScreenToWorldPoint(mosPos) with { Z = 0 };
+        if (stop) return;
+
+        var chosen = ChooseCandidate(Physics.OverlapCircleAll(new Vector2(location.X, location.Y), PickRadius,
+            interactableLayer));
+        if (chosen != null) PickUp(chosen);
+    }
+
+    /// <summary>The highest sorting-layer rank wins, then the highest tapping order; ties keep the earlier hit.</summary>
+    private static Interactable? ChooseCandidate(Collider[] hits)
+    {
+        Interactable? chosen = null;
+        var bestRank = 0;
+        var bestOrder = -100;
+        foreach (var c in hits)
+        {
+            var candidate = c.Node.GetComponent<Interactable>();
+            if (candidate is not { isAllowToDrag: true }) continue;
+            var rank = candidate.returnSortingLayer();
+            if (rank > bestRank)
+            {
+                chosen = candidate;
+                bestRank = rank;
+                bestOrder = candidate.GetHighestSortingOrderTapping();
+            }
+            else if (rank == bestRank)
+            {
+                var order = candidate.GetHighestSortingOrderTapping();
+                if (order > bestOrder)
+                {
+                    chosen = candidate;
+                    bestOrder = order;
+                }
+            }
+        }
+        return chosen;
+    }
+
+    private void PickUp(Interactable item)
+    {
+        var node = item.Node;
+        item.PrepareForDrag();
+        if (node.Tag != "Character" && item.tappingSound != null)
+            SoundManager.instance?.effectSource?.PlayOneShot(item.tappingSound);
+        CameraController.stop = true;
+        stop = true;
+        selectedItem = node;
+
+        node.SetParent(null, keepWorld: true);
+        node.LocalScale = item.originalScale;
+        node.LocalEulerAngles = item.originalRotation;
+        item.ObjectToTurnOnTap?.SetActive(true);
+        previousPosition = node.Position;
+        item.StartAction();
+        item.ChildOfPAO = false;
+        item.ShowCarriedLook();
+        item.MoveSpritesToLayer("Drag_Layer");
+
+        var pointer = Input.MousePosition;
+        offset = node.Position - myCamera!.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, 0));
+
+        // Nothing can be dropped into an object while it is carried.
+        foreach (var area in node.GetComponentsInChildren<PlacingObjectData>(true))
+            if (area.myCollider2D != null) area.myCollider2D.enabled = false;
+
+        var animator = node.GetComponent<Animator>();
+        if (item.isAllowToChangeAnimation && animator is { clips.Count: > 0 }) animator.Play(animator.clips[0].name);
+        item.StopLoopSound();
+    }
+
+    /// <summary>Moves the dragged object with the finger, keeping the grab offset.</summary>
+    public void OnTouchMoved()
+    {
+        if (selectedItem == null || myCamera == null) return;
+        var pointer = Input.MousePosition;
+        curScreenPoint = new Vector3(pointer.X, pointer.Y, 0);
+        curPosition = myCamera.ScreenToWorldPoint(curScreenPoint) + offset;
+        var camY = myCamera.Node.Position.Y;
+        var low = camY - screenMaxHeight;
+        var high = camY + screenMaxHeight;
+        if (curPosition.Y < low) curPosition.Y = low;
+        else if (curPosition.Y > high) curPosition.Y = high;
+        selectedItem.Position = curPosition;
+        if (isScalingEffectUse) ChangeMyScaleAccordingToWorld(selectedItem);
+    }
+
+    /// <summary>Starts the release routine; every touch that ends starts one, whether or not something is dragged.</summary>
+    public void OnTouchEnded() => StartRoutine(x());
+
+    /// <summary>The release: 0.05 s later the dragged object resolves its drop, then the two stop flags clear.</summary>
+    public IEnumerator x()
+    {
+        yield return Wait.Seconds(ReleaseDelay);
+        if (selectedItem != null)
+        {
+            var o = selectedItem.GetComponent<Interactable>();
+            selectedItem = null;
+            if (o != null)
+            {
+                o.EndAction();
+                o.InteractedWith();
+                o.ObjectToTurnOnTap?.SetActive(false);
+            }
+        }
+        CameraController.stop = false;
+        stop = false;
+    }
+
+    /// <summary>Uniform scale from <see cref="minScaling"/> at height 0 to <see cref="maxScaling"/> at <see cref="BottomYLimit"/>.</summary>
+    public void ChangeMyScaleAccordingToWorld(Node objectToScale)
+    {
+        var y = objectToScale.Position.Y;
+        var t = Math.Clamp((TopYLimit + y - TopYLimit) / BottomYLimit, 0f, 1f);
+        var s = minScaling + (maxScaling - minScaling) * t;
+        objectToScale.LocalScale = new Vector3(s, s, s);
+    }
 }

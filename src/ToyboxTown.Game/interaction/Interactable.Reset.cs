@@ -1,0 +1,83 @@
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Game;
+
+// Sending an object back to where the scene put it.
+public partial class Interactable
+{
+    // Set while a reset lets the drop resolution find the object a new place, so a resolution that fails again
+    // cannot reset and resolve without end.
+    private bool resolvingFromReset;
+
+    /// <summary>
+    /// Returns the object to its initial parent, place, scale, rotation, drag permission, placing flag and sprite,
+    /// and resets every object inside it. If its initial point has been taken meanwhile it is placed anew from there.
+    /// An object marked <see cref="deleteOnReset"/> is destroyed instead.
+    /// </summary>
+    public void ResetMe()
+    {
+        if (Node.IsDestroyed)
+        {
+            ItemMover.stop = false;
+            return;
+        }
+        if (deleteOnReset)
+        {
+            Node.Destroy(Node);
+            ItemMover.stop = false;
+            return;
+        }
+
+        // Evaluated before the object moves: an object that never left its point is that point's child.
+        var taken = initChildOfPAO && initParent is { ChildCount: > 0 };
+
+        Node.SetParent(initParent is { IsDestroyed: false } ? initParent : null, keepWorld: false);
+        Node.LocalScale = originalScale;
+        Node.LocalPosition = originalPosition;
+        Node.EulerAngles = originalRotation;
+
+        var inside = Node.GetComponentsInChildren<Interactable>(false);
+        foreach (var child in inside)
+            if (child != this) child.ResetMe();
+
+        isAllowToDrag = initAllowToDrag;
+        ChildOfPAO = initChildOfPAO;
+        if (setMySpriteOnReset && GetComponent<SpriteView>() is { } view) view.sprite = initSprite;
+
+        var collider = GetComponent<Collider>();
+        if (collider != null) collider.enabled = true;
+        RefitAfterReset();
+
+        if (taken && !resolvingFromReset) PlaceAnewFromInitialPlace();
+        else if (taken) StayAtInitialPlace();
+        else if (isAlreadyOnGround) ChangeMySortingOrderAccordingToWorld();
+        else ChangeMySortingOrderAccordingToPlace(initSortingOrder, "Default");
+
+        ItemMover.stop = false;
+    }
+
+    private void PlaceAnewFromInitialPlace()
+    {
+        Node.SetParent(null, keepWorld: true);
+        ChildOfPAO = false;
+        isAllowToDrag = true;
+        resolvingFromReset = true;
+        try
+        {
+            InteractedWith();
+        }
+        finally
+        {
+            resolvingFromReset = false;
+        }
+    }
+
+    /// <summary>The second failure in a row: the object waits at its initial place, free-standing and in plain sight.</summary>
+    private void StayAtInitialPlace()
+    {
+        Node.SetParent(null, keepWorld: true);
+        ChildOfPAO = false;
+        isAllowToDrag = true;
+        ChangeMySortingOrderAccordingToPlace(initSortingOrder, "Default");
+    }
+}

@@ -1,0 +1,93 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+using ToyboxTown.Game;
+
+namespace ToyboxTown.Tests.Game;
+
+public sealed class CameraControllerTests
+{
+    // The view is 10 units high and 16:9, so half its width is 5 * 1920 / 1080.
+    private const float HalfView = 5f * 1920f / 1080f;
+
+    [Theory]
+    [InlineData(30f, 0f, -15f + HalfView, 15f - HalfView)]
+    [InlineData(30f, 4f, -11f + HalfView, 19f - HalfView)]
+    [InlineData(2 * HalfView, 0f, 0f, 0f)]
+    public void Limits_keep_the_view_inside_the_background(float width, float bgX, float min, float max)
+    {
+        using var f = new PlayFixture(width, (_, fx) => fx.Background.LocalPosition = new Vector3(bgX, 0, 0));
+        Assert.Equal(min, f.Pan.minimum_CameraX, 3);
+        Assert.Equal(max, f.Pan.maximum_CameraX, 3);
+    }
+
+    [Fact]
+    public void A_swipe_to_the_left_moves_the_camera_right_and_only_along_x()
+    {
+        using var f = new PlayFixture(50f, (_, fx) => fx.Camera.LocalPosition = new Vector3(0, 0.5f, -10));
+        f.PressScreen(new Vector2(1200, 500));
+        Assert.Equal(0f, f.Camera.Position.X);
+        f.DragToScreen(new Vector2(1200 - 384, 700));
+        // 384 px of 1920 is a fifth of the view width.
+        Assert.Equal(2 * HalfView / 5, f.Camera.Position.X, 3);
+        Assert.Equal(new Vector3(f.Camera.Position.X, 0.5f, -10), f.Camera.Position);
+        f.Release();
+        var x = f.Camera.Position.X;
+        f.DragToScreen(new Vector2(0, 500));
+        Assert.Equal(x, f.Camera.Position.X);
+    }
+
+    [Fact]
+    public void A_long_swipe_stops_at_the_limit()
+    {
+        using var f = new PlayFixture(30f);
+        f.PressScreen(new Vector2(1900, 500));
+        f.DragToScreen(new Vector2(0, 500), steps: 2);
+        f.DragToScreen(new Vector2(-5000, 500), steps: 2);
+        Assert.Equal(f.Pan.maximum_CameraX, f.Camera.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_background_narrower_than_the_view_gives_the_minimum_below_it_and_the_maximum_otherwise()
+    {
+        using var f = new PlayFixture(10f);
+        Assert.True(f.Pan.minimum_CameraX > f.Pan.maximum_CameraX);
+        f.PressScreen(new Vector2(1000, 500));
+        f.DragToScreen(new Vector2(1100, 500), steps: 1); // target below the minimum
+        Assert.Equal(f.Pan.minimum_CameraX, f.Camera.Position.X, 3);
+        f.DragToScreen(new Vector2(500, 500), steps: 1); // a target at or above the minimum
+        Assert.Equal(f.Pan.maximum_CameraX, f.Camera.Position.X, 3);
+    }
+
+    [Fact]
+    public void Stop_and_the_blocking_flags_keep_the_camera_still()
+    {
+        using var f = new PlayFixture(50f);
+        CameraController.stop = true;
+        f.PressScreen(new Vector2(1000, 500));
+        f.DragToScreen(new Vector2(500, 500));
+        Assert.False(f.Pan.onTouchMove);
+        f.Release();
+
+        CameraController.stop = false;
+        GameManager.Instance.ForUI = true;
+        f.PressScreen(new Vector2(1000, 500));
+        f.DragToScreen(new Vector2(500, 500));
+        Assert.False(f.Pan.onTouchMove);
+        Assert.Equal(0f, f.Camera.Position.X);
+        f.Release();
+    }
+
+    [Fact]
+    public void Stop_raised_during_a_pan_freezes_it_and_lowering_it_jumps_to_the_whole_swipe()
+    {
+        using var f = new PlayFixture(50f);
+        f.PressScreen(new Vector2(1000, 500));
+        CameraController.stop = true;
+        f.DragToScreen(new Vector2(616, 500));
+        Assert.Equal(0f, f.Camera.Position.X);
+        Assert.True(f.Pan.onTouchMove);
+        CameraController.stop = false;
+        f.DragToScreen(new Vector2(616, 501), steps: 1);
+        Assert.Equal(2 * HalfView / 5, f.Camera.Position.X, 3);
+    }
+}
