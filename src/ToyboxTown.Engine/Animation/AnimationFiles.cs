@@ -58,7 +58,13 @@ public static class AnimationFiles
                         continue;
                     }
                     clip.Events.Add(new AnimationEvent((float)time.Number, function.String!,
-                        parameter?.Kind == JsonKind.String ? parameter.String : null));
+                        parameter?.Kind switch
+                        {
+                            JsonKind.String => parameter.String,
+                            JsonKind.Number => parameter.Number.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                            JsonKind.Bool => parameter.Bool ? "true" : "false",
+                            _ => null,
+                        }));
                 }
         }
         clip.Events.Sort((a, b) => a.time.CompareTo(b.time));

@@ -149,29 +149,52 @@ public static class StateDump
             : true,
     };
 
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly Dictionary<Type, MemberInfo[]> MemberCache = new();
 
-    /// <summary>Public and private instance fields of the component's own classes (not the engine's base classes).</summary>
+    /// <summary>
+    /// A game behaviour's public and private instance fields; an engine component's public fields and public
+    /// plain-valued properties. Engine components keep process-wide bookkeeping (creation counters, ids, device
+    /// handles) in their private fields, which would make two equal runs in one process dump differently.
+    /// </summary>
     private static IEnumerable<(string name, object? value)> InstanceFields(Component c)
     {
-        FieldInfo[] fields;
-        lock (FieldCache)
+        MemberInfo[] members;
+        lock (MemberCache)
         {
-            if (!FieldCache.TryGetValue(c.GetType(), out fields!))
-            {
-                var list = new List<FieldInfo>();
-                var chain = new List<Type>();
-                for (var t = c.GetType(); t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
-                    chain.Add(t);
-                chain.Reverse(); // base class fields first
-                var seen = new HashSet<string>();
-                foreach (var t in chain)
-                    foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                        if (IsDumpable(f.FieldType) && seen.Add(FieldName(f))) list.Add(f);
-                fields = FieldCache[c.GetType()] = list.ToArray();
-            }
+            if (!MemberCache.TryGetValue(c.GetType(), out members!))
+                members = MemberCache[c.GetType()] = DumpedMembers(c.GetType());
         }
-        foreach (var f in fields) yield return (FieldName(f), f.GetValue(c));
+        foreach (var m in members)
+        {
+            object? value;
+            try { value = m is FieldInfo f ? f.GetValue(c) : ((PropertyInfo)m).GetValue(c); }
+            catch (TargetInvocationException) { value = null; }
+            yield return (m is FieldInfo fi ? FieldName(fi) : m.Name, value);
+        }
+    }
+
+    private static MemberInfo[] DumpedMembers(Type type)
+    {
+        var engine = typeof(Component).Assembly;
+        var chain = new List<Type>();
+        for (var t = type; t != null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+            chain.Add(t);
+        chain.Reverse(); // base class members first
+        var list = new List<MemberInfo>();
+        var seen = new HashSet<string>();
+        foreach (var t in chain)
+        {
+            var own = t.Assembly != engine;
+            var flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly | (own ? BindingFlags.NonPublic : 0);
+            foreach (var f in t.GetFields(flags))
+                if (IsDumpable(f.FieldType) && seen.Add(FieldName(f))) list.Add(f);
+            if (own) continue;
+            foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                if (p.GetMethod is { IsPublic: true } && p.GetIndexParameters().Length == 0 && IsDumpable(p.PropertyType) &&
+                    seen.Add(p.Name))
+                    list.Add(p);
+        }
+        return list.ToArray();
     }
 
     // An auto-property's backing field "<Name>k__BackingField" is shown as "Name".

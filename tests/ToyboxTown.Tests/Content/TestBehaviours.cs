@@ -44,7 +44,13 @@ public sealed class Everything : Behaviour, IContentRequirements
     public int lastArgument;
     public string lastText = "";
 
-    protected override void OnCreate() => amountSeenAtCreate = amount;
+    private int timesCreated;
+
+    protected override void OnCreate()
+    {
+        amountSeenAtCreate = amount;
+        timesCreated++;
+    }
 
     public void Click() => clicks++;
     public void Pick(int n) => lastArgument = n;
@@ -52,4 +58,20 @@ public sealed class Everything : Behaviour, IContentRequirements
 
     public void CheckContent(ContentProblems problems) =>
         problems.Require(slots.Length >= minimumSlots, $"slots must hold at least {minimumSlots} entries");
+}
+
+/// <summary>Notes the frame in which the game saw each kind of input.</summary>
+public sealed class InputWitness : Behaviour
+{
+    public int downFrame;
+    public int upFrame;
+    public int escapeFrame;
+    public Vector2 downAt;
+
+    protected override void OnFrame()
+    {
+        if (Input.GetMouseButtonDown(0)) { downFrame = Time.FrameCount; downAt = Input.MousePosition; }
+        if (Input.GetMouseButtonUp(0)) upFrame = Time.FrameCount;
+        if (Input.GetKeyDown(Key.Escape)) escapeFrame = Time.FrameCount;
+    }
 }

@@ -78,7 +78,9 @@ public sealed class CommandLineTests
         var err = new StringWriter();
         Console.SetError(err);
         Console.SetOut(new StringWriter());
-        try { return (HostRunner.Main(args), err.ToString()); }
+        // Test behaviours of this assembly may appear in fixture scenes.
+        var assemblies = ContentTypes.DefaultAssemblies().Append(typeof(CommandLineTests).Assembly);
+        try { return (HostRunner.Main(args, componentAssemblies: assemblies), err.ToString()); }
         finally
         {
             Console.SetError(oldErr);
