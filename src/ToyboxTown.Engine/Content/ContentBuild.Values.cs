@@ -22,6 +22,8 @@ internal sealed partial class ContentBuild
         var type = target.GetType();
         var field = type.GetField(member, BindingFlags.Public | BindingFlags.Instance);
         var property = field == null ? type.GetProperty(member, BindingFlags.Public | BindingFlags.Instance) : null;
+        // The node's transform shorthands on every component are not settings.
+        if (property?.DeclaringType == typeof(Component)) property = null;
         if (field == null && (property == null || property.SetMethod is not { IsPublic: true } || property.GetIndexParameters().Length > 0))
         {
             Problem(value.Line, node, $"unknown field '{member}' on {type.Name}");
