@@ -105,6 +105,11 @@ internal sealed partial class ContentBuild
         }
         else if (type == typeof(string))
         {
+            if (v.Kind == JsonKind.String && IsSortingLayerField(what) && !SortingLayers.Exists(v.String!))
+            {
+                Problem(v.Line, node, $"{what}: unknown sorting layer \"{v.String}\" (known: {string.Join(", ", SortingLayers.Names)})");
+                return false;
+            }
             if (v.Kind == JsonKind.String) { result = v.String; return true; }
             expected = "a string";
         }
@@ -156,6 +161,10 @@ internal sealed partial class ContentBuild
         var member = what[(what.LastIndexOf('.') + 1)..];
         return member.Contains("layer", StringComparison.OrdinalIgnoreCase) || member.Contains("mask", StringComparison.OrdinalIgnoreCase);
     }
+
+    private static bool IsSortingLayerField(string what) =>
+        what[(what.LastIndexOf('.') + 1)..].Equals("sortingLayer", StringComparison.OrdinalIgnoreCase) ||
+        what[(what.LastIndexOf('.') + 1)..].Equals("sortingLayerName", StringComparison.OrdinalIgnoreCase);
 
     private static bool InRange(Type type, double n) =>
         type == typeof(int) ? n is >= int.MinValue and <= int.MaxValue :
