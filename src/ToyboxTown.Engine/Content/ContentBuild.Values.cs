@@ -22,6 +22,8 @@ internal sealed partial class ContentBuild
         var type = target.GetType();
         var field = type.GetField(member, BindingFlags.Public | BindingFlags.Instance);
         var property = field == null ? type.GetProperty(member, BindingFlags.Public | BindingFlags.Instance) : null;
+        // The node's transform shorthands on every component are not settings.
+        if (property?.DeclaringType == typeof(Component)) property = null;
         if (field == null && (property == null || property.SetMethod is not { IsPublic: true } || property.GetIndexParameters().Length > 0))
         {
             Problem(value.Line, node, $"unknown field '{member}' on {type.Name}");
@@ -103,6 +105,11 @@ internal sealed partial class ContentBuild
         }
         else if (type == typeof(string))
         {
+            if (v.Kind == JsonKind.String && IsSortingLayerField(what) && !SortingLayers.Exists(v.String!))
+            {
+                Problem(v.Line, node, $"{what}: unknown sorting layer \"{v.String}\" (known: {string.Join(", ", SortingLayers.Names)})");
+                return false;
+            }
             if (v.Kind == JsonKind.String) { result = v.String; return true; }
             expected = "a string";
         }
@@ -154,6 +161,10 @@ internal sealed partial class ContentBuild
         var member = what[(what.LastIndexOf('.') + 1)..];
         return member.Contains("layer", StringComparison.OrdinalIgnoreCase) || member.Contains("mask", StringComparison.OrdinalIgnoreCase);
     }
+
+    private static bool IsSortingLayerField(string what) =>
+        what[(what.LastIndexOf('.') + 1)..].Equals("sortingLayer", StringComparison.OrdinalIgnoreCase) ||
+        what[(what.LastIndexOf('.') + 1)..].Equals("sortingLayerName", StringComparison.OrdinalIgnoreCase);
 
     private static bool InRange(Type type, double n) =>
         type == typeof(int) ? n is >= int.MinValue and <= int.MaxValue :

@@ -104,6 +104,9 @@ public sealed class ContentCatalog : ISceneCatalog
         return scene;
     }
 
+    /// <summary>True when the scene's file exists (a name of the build list, or a path).</summary>
+    public bool Exists(string nameOrPath) => File.Exists(IsPath(nameOrPath) ? nameOrPath : ScenePath(nameOrPath));
+
     /// <summary>True when the text names a file rather than a scene of the build list.</summary>
     public static bool IsPath(string nameOrPath) =>
         nameOrPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || nameOrPath.Contains('/') || nameOrPath.Contains('\\');

@@ -8,7 +8,7 @@ namespace ToyboxTown.Game;
 /// is "on"; with sound off, everything but the music and the UI click (slot 13) falls silent through the master
 /// volume 0.3 s of game time after the switch. The music's own volume follows "music_on".
 /// </summary>
-public sealed class sound_controller : Behaviour
+public sealed class sound_controller : Behaviour, IContentRequirements
 {
     /// <summary>The UI click, played by every menu and popup.</summary>
     public const int ClickSlot = 13;
@@ -47,6 +47,11 @@ public sealed class sound_controller : Behaviour
     private bool _missingSlotReported;
 
     protected override void OnCreate() => instance = this;
+
+    /// <summary>The frame update uses slot 13 (the UI click) every frame: a scene needs at least 14 slots.</summary>
+    public void CheckContent(ContentProblems problems) =>
+        problems.Require(sounds.Length > ClickSlot,
+            $"sound_controller.sounds needs at least {ClickSlot + 1} sound slots (slot {ClickSlot} is the UI click); it has {sounds.Length}");
 
     protected override void OnEnable() => StartRoutine(FinishSoundOffRuns());
 

@@ -78,6 +78,7 @@ internal sealed class ShellWorld : IDisposable
     /// <summary>Statics at their process-start values (each test is a fresh process for the game).</summary>
     public static void ResetStatics()
     {
+        GameStatics.Reset();
         sound_controller.mus = 1;
         sound_controller.son = 1;
         sound_controller.vib = 1;
