@@ -75,8 +75,8 @@ public static class HostRunner
     private static int Run(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> assemblies,
         Action<GameHost>? configure)
     {
+        // The host opens the log file beside the settings, before it reads them.
         using var host = new GameHost(backend, options);
-        host.Log.OpenFile(Path.Combine(options.SettingsDir!, "toybox-town.log"));
         ContentCatalog.Install(host, options.ContentDir!, assemblies);
         configure?.Invoke(host);
         if (options.ScreenshotFile != null && backend.IsHeadless)

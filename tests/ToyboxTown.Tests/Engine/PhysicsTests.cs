@@ -66,7 +66,8 @@ public sealed class PhysicsTests
     {
         "circle inside", "circle edge", "circle just outside", "disabled", "inactive", "trigger", "layer mask",
         "ray order", "ray length", "ray from inside", "ray zero direction", "point circle", "point outside",
-        "moved this frame", "scaled this frame", "reparented this frame", "overlap collider",
+        "moved this frame", "scaled this frame", "reparented this frame", "parent moved this frame",
+        "resized this frame", "overlap collider",
     };
 
     [Theory]
@@ -105,6 +106,20 @@ public sealed class PhysicsTests
                 var holder = host.Scenes.Current!.CreateNode("Holder");
                 holder.LocalPosition = new Vector3(-20, -23, 0);
                 n.SetParent(holder, keepWorld: false); // local (20, 20) under the holder: world (0, -3)
+            }),
+            "parent moved this frame" => Moved(host, n =>
+            {
+                var holder = host.Scenes.Current!.CreateNode("Holder");
+                n.SetParent(holder, keepWorld: true);
+                Assert.NotNull(host.Physics.OverlapPoint(new Vector2(20, 20))); // seen (and kept) at the old place
+                holder.LocalPosition = new Vector3(-20, -23, 0);
+            }),
+            "resized this frame" => Moved(host, n =>
+            {
+                var box = n.GetComponent<BoxCollider>()!;
+                Assert.NotNull(host.Physics.OverlapPoint(new Vector2(20, 20)));
+                box.size = new Vector2(1, 47);
+                box.offset = new Vector2(-20, -11.5f); // reaches down from (20, 20) to (0, -3)
             }),
             "overlap collider" => OverlapOfOne(host),
             _ => throw new ArgumentException(name),
