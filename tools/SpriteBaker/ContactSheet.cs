@@ -115,6 +115,11 @@ public sealed class ContactSheet(RepoPaths paths, RigTemplate template)
         {
             for (var p = 0; p < poses.Length; p++)
             {
+                if (x + 270 > Width - 20)
+                {
+                    x = 40;
+                    y += 570;
+                }
                 var dress = (index + p) % Math.Max(1, character.Dresses.Count);
                 var face = faces[(index * 2 + p) % faces.Length];
                 body.Append($"<rect x=\"{F(x)}\" y=\"{F(y)}\" width=\"270\" height=\"520\" rx=\"14\" fill=\"url(#checker)\"/>");
