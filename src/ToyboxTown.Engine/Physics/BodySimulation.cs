@@ -46,6 +46,13 @@ internal sealed class BodySimulation
     public void Remove(RigidBody rb)
     {
         if (rb.Sim == null) return;
+        // the shapes hanging on the body go with it; their colliders must not try to take them off again
+        foreach (var f in rb.Sim.FixtureList)
+            if (f.Tag is Collider { Sim: { } sim } && sim.Fixture == f)
+            {
+                sim.Fixture = null;
+                sim.On = null;
+            }
         _world.Remove(rb.Sim);
         rb.Sim = null;
     }

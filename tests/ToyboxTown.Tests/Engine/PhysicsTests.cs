@@ -326,4 +326,39 @@ public sealed class PhysicsTests
         Assert.Equal(4f, rb.Node.Position.X, 3);
         Assert.Equal(2f, rb.Node.Position.Y, 3);
     }
+
+    [Theory]
+    [InlineData(true, "destroy")]
+    [InlineData(false, "destroy")]
+    [InlineData(true, "remove body")]
+    [InlineData(false, "remove collider")]
+    [InlineData(true, "reload")]
+    public void Bodies_and_their_shapes_leave_the_simulation_in_any_order(bool bodyFirst, string how)
+    {
+        using var host = NewHost();
+        host.CatchExceptions = false;
+        Node crate = null!;
+        void Build(Scene s)
+        {
+            Box(s, host, "Ground", 0, -2).LocalScale = new Vector3(10, 1, 1);
+            crate = s.CreateNode("Crate");
+            crate.AddComponent<SpriteView>(v => v.sprite = host.Sprites.Get("square"));
+            if (bodyFirst) crate.AddComponent<RigidBody>();
+            crate.AddComponent<BoxCollider>();
+            if (!bodyFirst) crate.AddComponent<RigidBody>();
+        }
+        host.Scenes.LoadNow("A", Build);
+        host.StepFrames(5);
+        switch (how)
+        {
+            case "destroy": Node.Destroy(crate); break;
+            case "remove body": Component.Destroy(crate.GetComponent<RigidBody>()); break;
+            case "remove collider": Component.Destroy(crate.GetComponent<BoxCollider>()); break;
+            case "reload": host.Scenes.LoadNow("B", Build); break;
+        }
+        host.StepFrames(60);
+        Assert.Empty(host.Exceptions);
+        if (how == "remove body") Assert.True(crate.Position.Y > -0.5f, "without its body the crate stays put");
+        if (how == "reload") Assert.InRange(crate.Position.Y, -1.05f, -0.95f); // the new crate landed
+    }
 }
