@@ -19,8 +19,12 @@ public static class VoiceMaker
             Run("espeak-ng", "-v", voice, "-s", "150", "-p", pitch, "-a", "160", "-w", raw, line.Text);
             Run("sox", raw, "-r", "44100", "-c", "1", "-b", "16", pitched,
                 "pitch", line.Girl ? "350" : "500", "highpass", "150", "lowpass", "7000", "silence", "1", "0.01", "0.5%", "reverse",
-                "silence", "1", "0.01", "0.5%", "reverse", "pad", "0.03", "0.05");
-            return Dsp.Fade(WavFile.Read(pitched).Samples, 0.01, 0.03);
+                "silence", "1", "0.01", "0.5%", "reverse");
+            // Fade the speech itself (the silence trim cuts it mid-wave), then give it a little quiet either side.
+            var speech = Dsp.Fade(WavFile.Read(pitched).Samples, 0.008, 0.04);
+            var padded = Dsp.Silence(0.03 + speech.Length / (double)Dsp.Rate + 0.06);
+            Dsp.Mix(padded, speech, 0.03);
+            return padded;
         }
         finally
         {

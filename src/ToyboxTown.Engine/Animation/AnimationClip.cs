@@ -29,6 +29,9 @@ public sealed class AnimationTrack
     public string path = "";
     public string property = "";
     public List<(float time, float[] value)> keys = new();
+
+    /// <summary>For a "sprite" track: the sprite names; each key's value is { index into this list }.</summary>
+    public List<string> spriteNames = new();
 }
 
 /// <summary>At <see cref="time"/>, calls operation <see cref="function"/> on the animator's node's behaviours.</summary>

@@ -35,6 +35,8 @@ public sealed class GameHost : IDisposable
         Platform = new PlatformServices(this) { ForceOffline = Options.Offline };
         Sprites = new SpriteLibrary(Log);
         Scenes = new SceneManager(this);
+        // With a settings folder the log file sits beside settings.json; it opens first so a load warning reaches it.
+        if (settings == null && Options.SettingsDir != null) Log.OpenFile(System.IO.Path.Combine(Options.SettingsDir, LogSink.FileName));
         Settings = settings ?? (Options.SettingsDir != null ? new SettingsStore(Options.SettingsDir, Log) : new SettingsStore());
         _pointer = new PointerRouter(this);
         MakeCurrent();

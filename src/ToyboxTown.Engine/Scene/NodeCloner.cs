@@ -12,9 +12,12 @@ internal static class NodeCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static Node Clone(Node template)
+    public static Node Clone(Node template) =>
+        Clone(template, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    /// <summary>Copies a tree, leaving in <paramref name="map"/> each original node and component with its copy.</summary>
+    public static Node Clone(Node template, Dictionary<object, object> map)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(template, map);
         foreach (var pair in map)
             if (pair.Value is Component c) RemapReferences(c, map);

@@ -11,6 +11,9 @@ public interface ISceneCatalog
     /// gives the problems as one-line messages.
     /// </summary>
     Scene? Build(string nameOrPath, int buildIndex, out IReadOnlyList<string> problems);
+
+    /// <summary>Whether a scene of this name (or path) can be found, without building it.</summary>
+    bool Exists(string nameOrPath) => true;
 }
 
 /// <summary>An asynchronous scene load; the scene replaces the current one at the start of a later frame.</summary>
@@ -193,6 +196,17 @@ public sealed class SceneManager
         _kept.AddRoot(root);
     }
 
+    /// <summary>
+    /// Whether a load of this build index can succeed: the index is in the build list and its scene can be built
+    /// (registered in code, or a scene file the catalog finds).
+    /// </summary>
+    public bool IsAvailable(int buildIndex)
+    {
+        if (Catalog == null || buildIndex < 0 || buildIndex >= Catalog.BuildOrder.Count) return false;
+        var name = Catalog.BuildOrder[buildIndex];
+        return _codeScenes.ContainsKey(name) || Catalog.Exists(name);
+    }
+
     /// <summary>Every live node: the current scene's, then the kept ones, depth-first.</summary>
     public IEnumerable<Node> AllLiveNodes()
     {
@@ -293,6 +307,9 @@ public static class SceneLoader
     public static int CurrentIndex => M.Current?.BuildIndex ?? -1;
 
     public static int SceneCount => M.SceneCount;
+
+    /// <summary>Whether a load of this build index can succeed (listed, and its scene file exists).</summary>
+    public static bool IsAvailable(int buildIndex) => M.IsAvailable(buildIndex);
 
     public static Node? Find(string name) => M.Find(name);
     public static Node? FindWithTag(string tag) => M.FindWithTag(tag);

@@ -4,10 +4,13 @@ using System.Text.Json.Nodes;
 namespace ToyboxTown.Engine;
 
 /// <summary>
-/// The device's stored settings: ints, floats and strings by key. Reads come from memory; a change is written at
-/// the end of its frame through a temp file that is flushed and renamed into place, the previous file kept as
-/// ".bak", so a crash at any moment leaves a file that parses. Loading falls back from the file to the ".bak" to
-/// defaults; a file that does not parse is kept aside as "settings.json.corrupt-TIME" with one warning.
+/// The device's stored settings: ints, floats and strings by key; an absent key reads 0, 0.0 or "". Reads come
+/// from memory. A change is written at the end of its frame (<see cref="Flush"/>): the new file is written as
+/// "settings.json.tmp" and flushed to disk, the previous file is copied to "settings.json.bak" (through its own
+/// temp file), and the new one is renamed into place. Every step leaves a "settings.json" that parses, so a crash
+/// at any moment loses at most the change being written. Loading falls back from the file to the ".bak" to
+/// defaults; a file that does not parse (empty, NUL-filled, truncated, garbage, wrong types) is kept aside as
+/// "settings.json.corrupt-TIME", one warning is logged, and play goes on.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -18,10 +21,10 @@ public sealed class SettingsStore
     private readonly Dictionary<string, string> _strings = new();
     private readonly LogSink? _log;
 
-    /// <summary>An in-memory store that never touches the disk.</summary>
+    /// <summary>An in-memory store that never touches the disk (tests).</summary>
     public SettingsStore() { }
 
-    /// <summary>A store backed by settings.json in <paramref name="folder"/>.</summary>
+    /// <summary>A store backed by settings.json in <paramref name="folder"/>, loaded at once.</summary>
     public SettingsStore(string folder, LogSink? log)
     {
         Folder = folder;
@@ -33,6 +36,9 @@ public sealed class SettingsStore
     public string? Folder { get; }
 
     public string? FilePath => Folder == null ? null : Path.Combine(Folder, FileName);
+
+    /// <summary>Where the values came from when the store was loaded: "file", "backup" or "defaults".</summary>
+    public string LoadedFrom { get; private set; } = "defaults";
 
     /// <summary>Changed since the last write.</summary>
     public bool IsDirty { get; private set; }
@@ -50,15 +56,22 @@ public sealed class SettingsStore
         IsDirty = true;
     }
 
+    /// <summary>Stores a float; a non-finite value (which the file cannot hold) is refused with a warning.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            _log?.Warning($"stored setting '{key}' not changed: {value} is not a number the settings file can hold");
+            return;
+        }
         if (_floats.TryGetValue(key, out var old) && old.Equals(value)) return;
         _floats[key] = value;
         IsDirty = true;
     }
 
-    public void SetString(string key, string value)
+    public void SetString(string key, string? value)
     {
+        value ??= "";
         if (_strings.TryGetValue(key, out var old) && old == value) return;
         _strings[key] = value;
         IsDirty = true;
@@ -88,28 +101,38 @@ public sealed class SettingsStore
             Directory.CreateDirectory(Folder);
             var path = FilePath!;
             var tmp = path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            WriteDurably(tmp, Serialize());
+            if (File.Exists(path))
             {
-                fs.Write(Serialize());
-                fs.Flush(flushToDisk: true);
+                // The previous file becomes the backup through its own temp file, so the backup is never half-written.
+                var bakTmp = path + ".bak.tmp";
+                WriteDurably(bakTmp, File.ReadAllBytes(path));
+                File.Move(bakTmp, path + ".bak", overwrite: true);
             }
-            if (File.Exists(path)) File.Copy(path, path + ".bak", overwrite: true);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            IsDirty = true; // try again at the next end of frame
             _log?.Warning($"cannot write settings in {Folder}: {e.Message}");
         }
     }
 
-    /// <summary>The stored values as the JSON the file holds.</summary>
+    private static void WriteDurably(string path, byte[] bytes)
+    {
+        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        fs.Write(bytes);
+        fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>The stored values as the JSON the file holds: {"ints": {...}, "floats": {...}, "strings": {...}}.</summary>
     public byte[] Serialize()
     {
         var root = new JsonObject
         {
-            ["ints"] = ToJson(_ints, v => JsonValue.Create(v)),
-            ["floats"] = ToJson(_floats, v => JsonValue.Create(v)),
-            ["strings"] = ToJson(_strings, v => JsonValue.Create(v)),
+            ["ints"] = ToJson(_ints, static v => JsonValue.Create(v)),
+            ["floats"] = ToJson(_floats, static v => JsonValue.Create(v)),
+            ["strings"] = ToJson(_strings, static v => JsonValue.Create(v)),
         };
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
@@ -117,55 +140,105 @@ public sealed class SettingsStore
     private static JsonObject ToJson<T>(Dictionary<string, T> d, Func<T, JsonNode?> make)
     {
         var o = new JsonObject();
-        foreach (var k in d.Keys.Order(StringComparer.Ordinal)) o[k] = make(d[k]);
+        var keys = new List<string>(d.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        foreach (var k in keys) o[k] = make(d[k]);
         return o;
     }
+
+    // ---- loading --------------------------------------------------------------------------------------------
 
     private void Load()
     {
         var path = FilePath!;
-        if (TryLoad(path, out var bad)) return;
-        if (bad) KeepAside(path);
-        if (TryLoad(path + ".bak", out _)) { IsDirty = true; return; }
-        _ints.Clear();
-        _floats.Clear();
-        _strings.Clear();
+        var bak = path + ".bak";
+        var problem = TryLoad(path);
+        if (problem == null) { LoadedFrom = "file"; return; }
+
+        var mainMissing = problem == Missing;
+        var aside = mainMissing ? null : KeepAside(path);
+        var bakProblem = TryLoad(bak);
+        string outcome;
+        if (bakProblem == null)
+        {
+            LoadedFrom = "backup";
+            IsDirty = true; // write a good settings.json again at the first end of frame
+            outcome = $"using {FileName}.bak";
+        }
+        else
+        {
+            LoadedFrom = "defaults";
+            if (bakProblem != Missing) KeepAside(bak);
+            outcome = bakProblem == Missing ? "starting from defaults" : $"{FileName}.bak is unreadable too; starting from defaults";
+        }
+
+        if (mainMissing)
+        {
+            if (bakProblem != Missing) _log?.Warning($"settings file {path} is missing; {outcome}");
+            return;
+        }
+        var kept = aside != null ? $"kept aside as {Path.GetFileName(aside)}" : "it could not be moved aside";
+        _log?.Warning($"settings file {path} is unreadable ({problem}); {kept}; {outcome}");
     }
 
-    private bool TryLoad(string path, out bool corrupt)
+    private const string Missing = "missing";
+
+    /// <summary>Loads a file into the store; returns null on success, else why it could not be used.</summary>
+    private string? TryLoad(string path)
     {
-        corrupt = false;
-        if (!File.Exists(path)) return false;
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new FormatException("not an object");
-            var ints = new Dictionary<string, int>();
-            var floats = new Dictionary<string, float>();
-            var strings = new Dictionary<string, string>();
-            foreach (var (k, v) in Section(root, "ints")) ints[k] = v!.GetValue<int>();
-            foreach (var (k, v) in Section(root, "floats")) floats[k] = v!.GetValue<float>();
-            foreach (var (k, v) in Section(root, "strings")) strings[k] = v!.GetValue<string>();
-            Replace(_ints, ints);
-            Replace(_floats, floats);
-            Replace(_strings, strings);
-            return true;
+            if (!File.Exists(path)) return Missing;
+            bytes = File.ReadAllBytes(path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException
-                                      or NullReferenceException or IOException or ArgumentException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            corrupt = true;
-            _log?.Warning($"settings file {path} is unreadable ({Short(e)}); kept aside, using the previous values");
-            return false;
+            return $"cannot read it: {e.Message}";
         }
+        if (bytes.Length == 0) return "empty file";
+
+        JsonObject root;
+        try
+        {
+            if (JsonNode.Parse(bytes) is not JsonObject o) return "not a JSON object";
+            root = o;
+        }
+        catch (JsonException e)
+        {
+            return $"not valid JSON: {FirstLine(e.Message)}";
+        }
+
+        var ints = new Dictionary<string, int>();
+        var floats = new Dictionary<string, float>();
+        var strings = new Dictionary<string, string>();
+        var wrong = ReadSection(root, "ints", ints) ?? ReadSection(root, "floats", floats) ??
+                    ReadSection(root, "strings", strings);
+        if (wrong != null) return wrong;
+
+        Replace(_ints, ints);
+        Replace(_floats, floats);
+        Replace(_strings, strings);
+        return null;
     }
 
-    private static IEnumerable<KeyValuePair<string, JsonNode?>> Section(JsonObject root, string name) =>
-        root[name] switch
+    private static string? ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into)
+    {
+        var section = root[name];
+        if (section == null) return null;
+        if (section is not JsonObject o) return $"'{name}' is not an object";
+        foreach (var (key, value) in o)
         {
-            null => Array.Empty<KeyValuePair<string, JsonNode?>>(),
-            JsonObject o => o,
-            _ => throw new FormatException($"'{name}' is not an object"),
-        };
+            if (value is not JsonValue v || !v.TryGetValue<T>(out var typed) || typed is null ||
+                (typed is float f && !float.IsFinite(f)))
+                return $"'{name}.{key}' is not a {Describe<T>()}";
+            into[key] = typed;
+        }
+        return null;
+    }
+
+    private static string Describe<T>() =>
+        typeof(T) == typeof(int) ? "whole number" : typeof(T) == typeof(float) ? "number" : "string";
 
     private static void Replace<T>(Dictionary<string, T> target, Dictionary<string, T> source)
     {
@@ -173,44 +246,48 @@ public sealed class SettingsStore
         foreach (var (k, v) in source) target[k] = v;
     }
 
-    private void KeepAside(string path)
+    /// <summary>Moves an unreadable file to "NAME.corrupt-TIME"; returns the new path, or null when it cannot.</summary>
+    private string? KeepAside(string path)
     {
-        try
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        for (var n = 0; n < 100; n++)
         {
-            var aside = $"{path}.corrupt-{DateTime.UtcNow:yyyyMMddTHHmmssfff}";
-            File.Move(path, aside, overwrite: false);
+            var aside = n == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
+            if (File.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (File.Exists(aside))
+            {
+                // another file took the name between the check and the move; try the next one
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Warning($"cannot keep aside {path}: {e.Message}");
-        }
+        return null;
     }
 
-    private static string Short(Exception e) => e.Message.Split('\n')[0];
+    private static string FirstLine(string text)
+    {
+        var i = text.IndexOf('\n');
+        return (i < 0 ? text : text[..i]).Trim();
+    }
 
     /// <summary>The default settings folder: $XDG_CONFIG_HOME/toybox-town, else ~/.config/toybox-town.</summary>
     public static string DefaultFolder()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg)
+        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
             : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
         return Path.Combine(baseDir, "toybox-town");
     }
-}
 
-/// <summary>The running host's stored settings, for game code. Absent keys read 0, 0.0 and "".</summary>
-public static class StoredSettings
-{
-    private static SettingsStore S => GameHost.RequireCurrent().Settings;
-
-    public static int GetInt(string key, int fallback = 0) => S.GetInt(key, fallback);
-    public static float GetFloat(string key, float fallback = 0f) => S.GetFloat(key, fallback);
-    public static string GetString(string key, string fallback = "") => S.GetString(key, fallback);
-    public static void SetInt(string key, int value) => S.SetInt(key, value);
-    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
-    public static void SetString(string key, string value) => S.SetString(key, value);
-    public static bool HasKey(string key) => S.HasKey(key);
-    public static void DeleteKey(string key) => S.DeleteKey(key);
-    public static void Save() => S.Flush();
+    /// <summary>The folder a desktop run uses: the one given by --settings-dir, else <see cref="DefaultFolder"/>.</summary>
+    public static string ResolveFolder(string? settingsDir) =>
+        string.IsNullOrWhiteSpace(settingsDir) ? DefaultFolder() : Path.GetFullPath(settingsDir);
 }

@@ -78,7 +78,7 @@ internal sealed class Timers(GameHost host)
         {
             var e = _entries[i];
             if (e.Cancelled) { any = true; continue; }
-            if (Now(e.RealTime) < e.Due - 1e-9) continue;
+            if (Now(e.RealTime) < e.Due - 1e-6) continue;
             if (e.Owner is { } owner && (owner.IsDestroyed || owner.NodeOrNull is null or { IsDestroyed: true }))
             {
                 e.Cancelled = true;

@@ -23,14 +23,14 @@ public static class Wait
     {
         private double _end;
         internal override void Begin(GameHost host) => _end = host.Clock.Elapsed + seconds;
-        internal override bool IsOver(GameHost host) => host.Clock.Elapsed >= _end - 1e-9;
+        internal override bool IsOver(GameHost host) => host.Clock.Elapsed >= _end - 1e-6;
     }
 
     private sealed class WaitReal(float seconds) : WaitInstruction
     {
         private double _end;
         internal override void Begin(GameHost host) => _end = host.Clock.UnscaledElapsed + seconds;
-        internal override bool IsOver(GameHost host) => host.Clock.UnscaledElapsed >= _end - 1e-9;
+        internal override bool IsOver(GameHost host) => host.Clock.UnscaledElapsed >= _end - 1e-6;
     }
 
     private sealed class WaitUntil(Func<bool> condition) : WaitInstruction

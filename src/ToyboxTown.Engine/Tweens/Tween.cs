@@ -41,7 +41,11 @@ public sealed class Tween
     /// <summary>Loops played to their end so far.</summary>
     public int CompletedLoops { get; private set; }
 
-    internal float Elapsed;
+    // Seconds into the current loop, in double so that a frame-sized step repeated N times ends exactly on time.
+    internal double Elapsed;
+
+    // Rounding slack: a 1 s tween stepped by sixty 1/60 s frames completes on the sixtieth.
+    private const double Slack = 1e-6;
     internal bool Started;
     internal Action? Completed;
 
@@ -127,15 +131,15 @@ public sealed class Tween
         }
         EnsureStarted();
         Elapsed += dt;
-        while (Elapsed >= Duration)
+        while (Elapsed >= Duration - Slack)
         {
             Apply?.Invoke(Easing.Evaluate(EaseType, IsBackwardLoop ? 0f : 1f));
             CompletedLoops++;
             if (Loops > 0 && CompletedLoops >= Loops) return Finish();
-            Elapsed -= Duration;
+            Elapsed = Math.Max(0, Elapsed - Duration);
             if (LoopKind == LoopType.Incremental) AdvanceLoop?.Invoke();
         }
-        var t = Elapsed / Duration;
+        var t = (float)(Elapsed / Duration);
         if (IsBackwardLoop) t = 1 - t;
         Apply?.Invoke(Easing.Evaluate(EaseType, t));
         return true;

@@ -27,6 +27,7 @@ internal sealed class PlayFixture : IDisposable
         Host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true }) { CatchExceptions = false };
         Host.Scenes.LoadNow("Fixture", s =>
         {
+            _building = s;
             Camera = s.CreateNode("Main Camera");
             Camera.Tag = "MainCamera";
             Camera.LocalPosition = new Vector3(0, 0, -10);
@@ -61,10 +62,13 @@ internal sealed class PlayFixture : IDisposable
             });
             build?.Invoke(s, this);
         });
+        _building = null;
         Host.Step();
     }
 
-    public Scene Scene => Host.Scenes.Current!;
+    private Scene? _building;
+
+    public Scene Scene => _building ?? Host.Scenes.Current!;
 
     public AudioClip Clip(string name)
     {
@@ -173,6 +177,12 @@ internal sealed class PlayFixture : IDisposable
     {
         Host.Dispose();
         GameStatics.Reset();
+    }
+
+    /// <summary>Vectors equal to within a thousandth of a unit (pointer pixels do not map to exact world values).</summary>
+    public static void Near(Vector3 expected, Vector3 actual)
+    {
+        if (Vector3.Distance(expected, actual) > 1e-3f) Assert.Fail($"expected {expected}, got {actual}");
     }
 
     public static int[] Orders(Interactable item) =>

@@ -1,0 +1,67 @@
+using System.Reflection;
+
+namespace ToyboxTown.Engine;
+
+/// <summary>
+/// Component types by their exact class name, from the engine and the game assemblies (and any others given, such
+/// as a test assembly). The first assembly wins when two declare the same name.
+/// </summary>
+public sealed class ContentTypes
+{
+    private readonly Dictionary<string, Type> _creatable = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Type> _any = new(StringComparer.Ordinal);
+
+    public ContentTypes(IEnumerable<Assembly> assemblies)
+    {
+        foreach (var assembly in assemblies.Distinct())
+        {
+            Type[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
+            foreach (var t in types)
+            {
+                if (!typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition) continue;
+                if (t.Name.Contains('<')) continue;
+                _any.TryAdd(t.Name, t);
+                if (!t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null) _creatable.TryAdd(t.Name, t);
+            }
+        }
+    }
+
+    /// <summary>The engine assembly and, when it can be loaded, the game assembly "ToyboxTown.Game".</summary>
+    public static IReadOnlyList<Assembly> DefaultAssemblies()
+    {
+        var list = new List<Assembly> { typeof(Component).Assembly };
+        if (GameAssembly != null) list.Add(GameAssembly);
+        return list;
+    }
+
+    /// <summary>The game's assembly, found by name so the engine need not reference it; null when absent.</summary>
+    public static Assembly? GameAssembly
+    {
+        get
+        {
+            try { return Assembly.Load(new AssemblyName("ToyboxTown.Game")); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                return null;
+            }
+        }
+    }
+
+    /// <summary>A component type that a file can create (concrete, with a parameterless constructor).</summary>
+    public Type? FindComponent(string name) => _creatable.GetValueOrDefault(name);
+
+    /// <summary>Any component type, abstract ones included ("#id:Collider").</summary>
+    public Type? FindAny(string name) => _any.GetValueOrDefault(name);
+
+    public IEnumerable<Type> All => _any.Values;
+
+    /// <summary>Whether <paramref name="type"/> or one of its base types has this class name.</summary>
+    public static bool IsNamed(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(object); t = t.BaseType)
+            if (t.Name == name) return true;
+        return false;
+    }
+}

@@ -1,0 +1,109 @@
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Game;
+
+/// <summary>
+/// The in-game settings popup: opening it pauses the game (time scale 0, the master pause, the press handlers'
+/// pause flag) while the UI click stays audible; it offers Home and Close and holds the Sound and Music buttons.
+/// Its opening also sets the main menu's flag, so the same popup serves the main menu.
+/// </summary>
+public sealed class SettingPopup2 : Behaviour
+{
+    public const int MainMenuIndex = 2;
+
+    public static bool checksetingisopem;
+    public Node? SettingPanelPopup;
+    public Button? stbtn;
+    public Button? homebtn;
+    public Button? exitbtn;
+
+    // This popup holds the input flags (from openpopuop) and the pause (from delay) until closepopup or home.
+    private bool _holdsPause;
+
+    protected override void OnFirstFrame() => checksetingisopem = false;
+
+    public void openpopuop()
+    {
+        GameManager.Instance.ForMiniGame = true;
+        GameManager.Instance.ForUI = true;
+        ButtonBounce.Bounce(stbtn?.Node);
+        if (stbtn != null) stbtn.interactable = false;
+        _holdsPause = true;
+        sound_controller.instance?.playsound(sound_controller.ClickSlot);
+        Invoke(nameof(delay), 0.2f);
+        main_menu_canvas_controller.checksettingopenornot = true;
+    }
+
+    public void delay()
+    {
+        Time.Scale = 0f;
+        ClickIgnoresMaster();
+        Audio.MasterPause = true;
+        SettingPanelPopup?.SetActive(true);
+        Game_level_menu_controller.check_pause_is_true = true;
+        checksetingisopem = true;
+        _holdsPause = true;
+    }
+
+    public void closepopup()
+    {
+        GameManager.Instance.ForMiniGame = false;
+        GameManager.Instance.ForUI = false;
+        ButtonBounce.Bounce(exitbtn?.Node, 1.1f, 0.1f, independent: true);
+        if (stbtn != null) stbtn.interactable = true;
+        main_menu_canvas_controller.checksettingopenornot = false;
+        Time.Scale = 1f;
+        ClickIgnoresMaster();
+        Audio.MasterPause = false;
+        sound_controller.instance?.playsound(sound_controller.ClickSlot);
+        Game_level_menu_controller.check_pause_is_true = false;
+        checksetingisopem = false;
+        SettingPanelPopup?.SetActive(false);
+        _holdsPause = false;
+    }
+
+    public void home()
+    {
+        set_off_Place_where_set.isplayingdrumsetc = false;
+        play_guitar_sound.isplayingguitar = false;
+        GameManager.Instance.ForMiniGame = false;
+        GameManager.Instance.ForUI = false;
+        ButtonBounce.Bounce(homebtn?.Node, 1.1f, 0.1f, independent: true);
+        Time.Scale = 1f;
+        ClickIgnoresMaster();
+        Audio.MasterPause = false;
+        sound_controller.instance?.playsound(sound_controller.ClickSlot);
+        Game_level_menu_controller.check_pause_is_true = false;
+        checksetingisopem = false;
+        SettingPanelPopup?.SetActive(false);
+        _holdsPause = false;
+        Invoke(nameof(loadscene), 0.3f);
+    }
+
+    public void loadscene() => loading_controller.LoadThroughLoadingScreen(MainMenuIndex);
+
+    // A scene left while the popup is open (the R key, the back key, a door) must not leave the next scene
+    // frozen: the clock, the audio and the input flags come back with the popup's end.
+    protected override void OnDestroyed()
+    {
+        if (!_holdsPause) return;
+        _holdsPause = false;
+        Time.Scale = 1f;
+        Audio.MasterPause = false;
+        Game_level_menu_controller.check_pause_is_true = false;
+        GameManager.Instance.ForMiniGame = false;
+        GameManager.Instance.ForUI = false;
+        main_menu_canvas_controller.checksettingopenornot = false;
+        checksetingisopem = false;
+    }
+
+    private static void ClickIgnoresMaster()
+    {
+        if (sound_controller.instance?.sounds is { Length: > sound_controller.ClickSlot } slots &&
+            slots[sound_controller.ClickSlot] is { } click)
+        {
+            click.ignoreMasterPause = true;
+            click.ignoreMasterVolume = true;
+        }
+    }
+}

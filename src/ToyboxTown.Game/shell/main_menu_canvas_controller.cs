@@ -1,0 +1,149 @@
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Game;
+
+/// <summary>
+/// The main menu's buttons and popups: Play (through the loading screen to the level selection scene, without an
+/// ad), Settings, Privacy, Rate, and the exit popup that the back key opens. Scene data binds the handlers.
+/// </summary>
+public sealed class main_menu_canvas_controller : Behaviour
+{
+    public const int LevelSelectIndex = 3;
+    public const int PlaySlot = 15;
+
+    public Node? exitpopup;
+    public Node? prviacycanvas;
+    public Node? firsttimeprivacy;
+    public Button? plbtn;
+    public Node? playgbtn2;
+    public Node? setingbtn2;
+    public Node? privacybtn2;
+    public Node? rateusntn2;
+    public static bool checksettingopenornot;
+    public bool checkrateusopenornot;
+    public Button? privacy;
+    public Button? rate;
+    public Button? setting;
+    public int valuesdf;
+
+    protected override void OnFirstFrame()
+    {
+        SetMenuButtons(true);
+        checksettingopenornot = false;
+        Input.MultiTouchEnabled = false;
+        Time.TargetFrameRate = 60;
+        exitpopup?.SetActive(false);
+        if (Node.Name == "Canvas") MobAdsNetwork.instance?.HideBanner();
+        else MobAdsNetwork.instance?.ShowBanner();
+        exitpopup?.SetActive(false);
+        prviacycanvas?.SetActive(false);
+    }
+
+    /// <summary>The back key opens the exit popup (not while the settings popup is open); it never closes it.</summary>
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.Escape) && !checksettingopenornot) exitpopup?.SetActive(true);
+    }
+
+    public void settingfun()
+    {
+        checksettingopenornot = true;
+        exitpopup?.SetActive(false);
+    }
+
+    public void exitfun() => exitpopup?.SetActive(true);
+
+    public void privacyfun()
+    {
+        ButtonBounce.Bounce(privacybtn2);
+        Click();
+        Invoke(nameof(delaypr), 0.4f);
+    }
+
+    public void delaypr() => prviacycanvas?.SetActive(true);
+
+    public void rateusfun()
+    {
+        Click();
+        checkrateusopenornot = true;
+        exitpopup?.SetActive(false);
+    }
+
+    public void Playfun()
+    {
+        loading_controller.stop_ads_at_play = true;
+        ButtonBounce.Bounce(playgbtn2);
+        sound_controller.instance?.playsound(PlaySlot);
+        SetMenuButtons(false);
+        Invoke(nameof(playdely), 1f);
+    }
+
+    public void playdely()
+    {
+        Time.Scale = 1f;
+        SetMenuButtons(true);
+        loading_controller.LoadThroughLoadingScreen(LevelSelectIndex);
+    }
+
+    /// <summary>Closes the exit popup and gives the menu back.</summary>
+    public void Exitfun()
+    {
+        Click();
+        Time.Scale = 1f;
+        if (plbtn != null) plbtn.interactable = true;
+        SetMenuButtons(true);
+        exitpopup?.SetActive(false);
+        checksettingopenornot = false;
+        checkrateusopenornot = false;
+    }
+
+    public void quit()
+    {
+        Click();
+        exitpopup?.SetActive(false);
+        Time.Scale = 1f;
+        Platform.Quit();
+    }
+
+    public void rateusgoogleplay()
+    {
+        ButtonBounce.Bounce(rateusntn2);
+        Click();
+        Invoke(nameof(delay), 1f);
+    }
+
+    public void delay()
+    {
+        MobAdsNetwork.instance?.RateUs();
+        checkrateusopenornot = false;
+        exitpopup?.SetActive(false);
+    }
+
+    public void kill() => firsttimeprivacy?.SetActive(false);
+
+    /// <summary>Accepts the privacy notice; the first acceptance starts the ads service.</summary>
+    public void okayprivacyclick()
+    {
+        Click();
+        prviacycanvas?.SetActive(false);
+        firsttimeprivacy?.SetActive(false);
+        exitpopup?.SetActive(false);
+        Log.Info("enter in exit funcation");
+        Log.Info(StoredSettings.GetInt(load_privacy_firsttime.PolicyKey).ToString());
+        if (StoredSettings.GetInt(load_privacy_firsttime.PolicyKey) != 0) return;
+        Log.Info("enter in perfab");
+        Log.Info(StoredSettings.GetInt(load_privacy_firsttime.PolicyKey).ToString());
+        StoredSettings.SetInt(load_privacy_firsttime.PolicyKey, 1);
+        MobAdsNetwork.instance?.InitializeAds();
+        MobAdsNetwork.instance?.ShowBanner();
+    }
+
+    private static void Click() => sound_controller.instance?.playsound(sound_controller.ClickSlot);
+
+    private void SetMenuButtons(bool interactable)
+    {
+        if (privacy != null) privacy.interactable = interactable;
+        if (rate != null) rate.interactable = interactable;
+        if (setting != null) setting.interactable = interactable;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Collections;
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Game;
+
+/// <summary>
+/// The scene's numbered sound slots and the Sound and Music switches. Slots play only while the stored "sound_on"
+/// is "on"; with sound off, everything but the music and the UI click (slot 13) falls silent through the master
+/// volume 0.3 s of game time after the switch. The music's own volume follows "music_on".
+/// </summary>
+public sealed class sound_controller : Behaviour, IContentRequirements
+{
+    /// <summary>The UI click, played by every menu and popup.</summary>
+    public const int ClickSlot = 13;
+
+    public const string SoundKey = "sound_on";
+    public const string MusicKey = "music_on";
+    public const string VibrationKey = "vibration_on";
+    public const string On = "on";
+    public const string Off = "off";
+
+    /// <summary>Seconds of game time between switching sound off and the master volume dropping.</summary>
+    public const float SoundOffDelay = 0.3f;
+
+    public string checkboolmus = "";
+    public string checkintmus = "";
+    public static int mus = 1;
+    public static int son = 1;
+    public static int vib = 1;
+    public int m;
+    public int s;
+    public int v;
+    public static sound_controller? instance;
+    public AudioSource[] sounds = Array.Empty<AudioSource>();
+    public Image? musicssp;
+    public Image? soundsp;
+    public Sprite? musicon;
+    public Sprite? musicoff;
+    public Sprite? soundon;
+    public Sprite? soundoff;
+    public static bool tree = true;
+    public bool playlmusic;
+
+    // Each frame with sound off starts one run of the sound-off routine; every run ends the same way, so a queue
+    // of the runs' end times (game clock) stands for the runs themselves without a routine per frame.
+    private readonly Queue<double> _soundOffRunsEnding = new();
+    private bool _missingSlotReported;
+
+    protected override void OnCreate() => instance = this;
+
+    /// <summary>The frame update uses slot 13 (the UI click) every frame: a scene needs at least 14 slots.</summary>
+    public void CheckContent(ContentProblems problems) =>
+        problems.Require(sounds.Length > ClickSlot,
+            $"sound_controller.sounds needs at least {ClickSlot + 1} sound slots (slot {ClickSlot} is the UI click); it has {sounds.Length}");
+
+    protected override void OnEnable() => StartRoutine(FinishSoundOffRuns());
+
+    protected override void OnFirstFrame()
+    {
+        if (StoredSettings.GetString(SoundKey) == "") StoredSettings.SetString(SoundKey, On);
+        if (StoredSettings.GetString(MusicKey) == "") StoredSettings.SetString(MusicKey, On);
+        if (StoredSettings.GetString(VibrationKey) == "") StoredSettings.SetString(VibrationKey, On);
+    }
+
+    protected override void OnFrame()
+    {
+        var sound = StoredSettings.GetString(SoundKey);
+        var music = StoredSettings.GetString(MusicKey);
+        checkintmus = sound;
+        checkboolmus = music;
+        m = mus;
+        s = son;
+        v = vib;
+
+        if (music == On)
+        {
+            Show(musicssp, musicon);
+            playallmusic();
+        }
+        else if (music == Off)
+        {
+            Show(musicssp, musicoff);
+            stopallmusic();
+        }
+
+        if (sound == On)
+        {
+            Show(soundsp, soundon);
+            Audio.MasterVolume = 1f;
+            if (Click is { } click)
+            {
+                click.ignoreMasterVolume = true;
+                click.volume = 1f;
+            }
+            IgnoreMaster(Music);
+            IgnoreMaster(Click);
+        }
+        else if (sound == Off)
+        {
+            StartSoundOffRun();
+        }
+    }
+
+    /// <summary>Plays slot <paramref name="i"/> from its start while sound is on; stops it while sound is off.</summary>
+    public void playsound(int i)
+    {
+        var sound = StoredSettings.GetString(SoundKey);
+        if (sound == On) Slot(i)?.Play();
+        else if (sound == Off) Slot(i)?.Stop();
+    }
+
+    public void stopsound(int i) => Slot(i)?.Stop();
+
+    public void stopallsounds(int i)
+    {
+        if (Slot(i) is { } slot) slot.mute = true;
+    }
+
+    public void playallsounds(int i)
+    {
+        if (Slot(i) is { } slot) slot.mute = false;
+    }
+
+    /// <summary>Music back to full volume, unless an instrument has faded it out and is playing.</summary>
+    public void playallmusic()
+    {
+        if (set_off_Place_where_set.isplayingdrumsetc || play_guitar_sound.isplayingguitar) return;
+        if (Music is { } music) music.volume = 1f;
+    }
+
+    public void stopallmusic()
+    {
+        if (Music is { } music) music.volume = 0f;
+    }
+
+    /// <summary>The Music button. The button's state starts at 1 in every process, whatever is stored.</summary>
+    public void musicclick()
+    {
+        if (mus == 1)
+        {
+            StoredSettings.SetString(MusicKey, Off);
+            playsound(ClickSlot);
+            IgnoreMaster(Click);
+            Show(musicssp, musicoff);
+            mus = 2;
+        }
+        else if (mus == 2)
+        {
+            playsound(ClickSlot);
+            IgnoreMaster(Click);
+            StoredSettings.SetString(MusicKey, On);
+            Show(musicssp, musicon);
+            mus = 1;
+        }
+    }
+
+    /// <summary>
+    /// The Sound button. Switching sound on is silent (the setting is still off when the click is asked for);
+    /// the click that confirms switching it off comes from the sound-off routine.
+    /// </summary>
+    public void soundclick()
+    {
+        if (son == 1)
+        {
+            StoredSettings.SetString(SoundKey, Off);
+            playsound(ClickSlot);
+            IgnoreMaster(Click);
+            Show(soundsp, soundoff);
+            son = 2;
+        }
+        else if (son == 2)
+        {
+            playlmusic = false;
+            playsound(ClickSlot);
+            IgnoreMaster(Click);
+            StoredSettings.SetString(SoundKey, On);
+            Show(soundsp, soundon);
+            son = 1;
+        }
+    }
+
+    /// <summary>Runs of the sound-off routine still waiting for their 0.3 s (for tests and the dump).</summary>
+    public int PendingSoundOffRuns => _soundOffRunsEnding.Count;
+
+    // Steps 1 and 2 of a sound-off run; its end is queued for FinishSoundOffRuns.
+    private void StartSoundOffRun()
+    {
+        Show(soundsp, soundoff);
+        if (!playlmusic)
+        {
+            Click?.Play();
+            playlmusic = true;
+        }
+        var end = Time.Elapsed + (double)SoundOffDelay;
+        // While the clock stands still every run ends at the same moment: one entry stands for all of them.
+        if (_soundOffRunsEnding.Count == 0 || !_soundOffRunsEnding.Contains(end)) _soundOffRunsEnding.Enqueue(end);
+    }
+
+    // Runs with the timed routines, after the frame updates, as the routine runs it stands for would.
+    private IEnumerator FinishSoundOffRuns()
+    {
+        while (true)
+        {
+            var ended = false;
+            while (_soundOffRunsEnding.Count > 0 && _soundOffRunsEnding.Peek() <= Time.Elapsed + 1e-9)
+            {
+                _soundOffRunsEnding.Dequeue();
+                ended = true;
+            }
+            if (ended)
+            {
+                Audio.MasterVolume = 0f;
+                IgnoreMaster(Music);
+                if (Click is { } click) click.ignoreMasterPause = true;
+            }
+            yield return null;
+        }
+    }
+
+    private AudioSource? Click => Slot(ClickSlot);
+
+    private static AudioSource? Music => BgSoundController.Instance?.audioSource;
+
+    private AudioSource? Slot(int i)
+    {
+        if (i >= 0 && i < sounds.Length && sounds[i] != null) return sounds[i];
+        if (!_missingSlotReported)
+        {
+            _missingSlotReported = true;
+            Log.Warning($"sound_controller on {Node.Path}: no sound slot {i} (the scene has {sounds.Length})");
+        }
+        return null;
+    }
+
+    private static void IgnoreMaster(AudioSource? source)
+    {
+        if (source == null) return;
+        source.ignoreMasterPause = true;
+        source.ignoreMasterVolume = true;
+    }
+
+    private static void Show(Image? image, Sprite? sprite)
+    {
+        if (image != null) image.sprite = sprite;
+    }
+}
