@@ -77,7 +77,8 @@ public static class HostRunner
     {
         // The host opens the log file beside the settings, before it reads them.
         using var host = new GameHost(backend, options);
-        ContentCatalog.Install(host, options.ContentDir!, assemblies);
+        var catalog = ContentCatalog.Install(host, options.ContentDir!, assemblies);
+        if (catalog.BuildListProblems.Count > 0) return ExitBadInput; // logged by Install; scene indices would be wrong
         configure?.Invoke(host);
         if (options.ScreenshotFile != null && backend.IsHeadless)
             host.Log.Warning("--screenshot: nothing is drawn in a headless run; no picture is written");
