@@ -5,8 +5,12 @@ internal static class ParticleRunner
 {
     public static void Tick(GameHost host, float dt)
     {
-        foreach (var e in host.Emitters.ToArray())
+        // By index, no copy: the frame must not allocate; an emitter added during the walk waits for the next frame.
+        var emitters = host.Emitters;
+        var count = emitters.Count;
+        for (var i = 0; i < count && i < emitters.Count; i++)
         {
+            var e = emitters[i];
             if (!e.Playing) continue;
             e.PlayedFor += dt;
             if (!e.loop && e.PlayedFor >= e.duration) e.Playing = false;

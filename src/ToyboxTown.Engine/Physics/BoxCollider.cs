@@ -29,10 +29,33 @@ public sealed class BoxCollider : Collider
         offset = view.LocalCenter;
     }
 
+    // The world box is worked out again only when the node's transform, the size or the offset changed: touch
+    // hit-tests and overlap queries over a few hundred colliders stay within a few microseconds.
+    private Node? _boxNode;
+    private int _boxVersion;
+    private Vector2 _boxSize, _boxOffset;
+    private (Vector2 center, Vector2 axisX, Vector2 axisY, Vector2 half) _box;
+
     /// <summary>The oriented rectangle in world space: centre, unit axes and half extents.</summary>
     public (Vector2 center, Vector2 axisX, Vector2 axisY, Vector2 half) WorldBox
     {
         get
+        {
+            var node = Node;
+            if (ReferenceEquals(node, _boxNode) && node.TransformVersion == _boxVersion && size == _boxSize &&
+                offset == _boxOffset)
+                return _box;
+            _box = ComputeWorldBox();
+            _boxNode = node;
+            _boxVersion = node.TransformVersion;
+            _boxSize = size;
+            _boxOffset = offset;
+            return _box;
+        }
+    }
+
+    private (Vector2 center, Vector2 axisX, Vector2 axisY, Vector2 half) ComputeWorldBox()
+    {
         {
             var m = Node.WorldMatrix;
             var c = Vector3.Transform(new Vector3(offset, 0), m);

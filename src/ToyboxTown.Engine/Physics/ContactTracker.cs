@@ -50,6 +50,9 @@ internal sealed class ContactTracker(GameHost host)
     private sealed class ByMinX : IComparer<Entry>
     {
         public static readonly ByMinX Instance = new();
+
+        // Sorting through an IComparer makes a new delegate on every call; this one is made once.
+        public static readonly Comparison<Entry> Comparison = Instance.Compare;
         public int Compare(Entry a, Entry b)
         {
             var c = a.MinX.CompareTo(b.MinX);
@@ -99,7 +102,7 @@ internal sealed class ContactTracker(GameHost host)
                 Body = c.isTrigger ? null : SimulatedBodyOf(c),
             };
         }
-        Array.Sort(_entries, 0, n, ByMinX.Instance);
+        _entries.AsSpan(0, n).Sort(ByMinX.Comparison);
         return n;
     }
 
