@@ -59,7 +59,7 @@ public sealed class RigBuilder(RigTemplate template)
                         "spriteOffset is where the sprite's centre lies from the part's own joint, so a part is a node at its joint " +
                         "with a child sprite node at spriteOffset, and turning the part node turns the limb about its joint. " +
                         "Overlays (dress, face) and points (holdPoint, mouthPoint) give position relative to their parent's joint. " +
-                        "feet: the shoe soles' height below the torso joint, in world units.",
+                        "feet: the shoe soles' height below the torso joint, in world units, before the character's suggested scale.",
             ["pixelsPerUnit"] = 100,
             ["frame"] = Numbers(template.Frame),
             ["characters"] = characters,
@@ -94,6 +94,7 @@ public sealed class RigBuilder(RigTemplate template)
         return new JsonObject
         {
             ["female"] = character.Female,
+            ["scale"] = character.Scale,
             ["feet"] = Math.Round((torso.Joint[1] - lowest) / 100.0, 4),
             ["parts"] = parts,
             ["dress"] = Overlay("torso", torso, template.DressBox, Enumerable.Range(0, character.Dresses.Count).Select(i => $"{character.Name}_dress_{i}"), torso.Order + 1),

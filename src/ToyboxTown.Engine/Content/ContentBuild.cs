@@ -221,12 +221,13 @@ internal sealed partial class ContentBuild
 
     private Node InstantiatePrefab(JsonTree prefabRef, Node? parent)
     {
-        var name = prefabRef.Kind == JsonKind.String && prefabRef.String!.StartsWith("prefab:", StringComparison.Ordinal)
+        var name = prefabRef.Kind == JsonKind.String && prefabRef.String!.StartsWith("prefab:", StringComparison.Ordinal) &&
+                   IsSafeAssetName(prefabRef.String[7..])
             ? prefabRef.String[7..]
             : null;
         if (name == null)
         {
-            Problem(prefabRef.Line, parent, $"prefab must be \"prefab:NAME\", not {prefabRef.Describe()}");
+            Problem(prefabRef.Line, parent, $"prefab must be \"prefab:NAME\" (a name inside content/prefabs), not {prefabRef.Describe()}");
             return new Node("Node");
         }
         var entry = _catalog.GetPrefab(name, _problems, out var error);

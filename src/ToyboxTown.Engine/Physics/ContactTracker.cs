@@ -47,20 +47,14 @@ internal sealed class ContactTracker(GameHost host)
         }
     }
 
-    private sealed class ByMinX : IComparer<Entry>
+    private static readonly Comparison<Entry> ByMinX = static (a, b) =>
     {
-        public static readonly ByMinX Instance = new();
-
-        // Sorting through an IComparer makes a new delegate on every call; this one is made once.
-        public static readonly Comparison<Entry> Comparison = Instance.Compare;
-        public int Compare(Entry a, Entry b)
-        {
-            var c = a.MinX.CompareTo(b.MinX);
-            return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
-        }
-    }
+        var c = a.MinX.CompareTo(b.MinX);
+        return c != 0 ? c : a.Collider.Id.CompareTo(b.Collider.Id);
+    };
 
     private Entry[] _entries = new Entry[64];
+    private bool _anyBodies;
     private PairSet _triggers = new(), _lastTriggers = new();
     private PairSet _contacts = new(), _lastContacts = new();
 
@@ -69,6 +63,7 @@ internal sealed class ContactTracker(GameHost host)
 
     public void Step(IReadOnlyList<Collider> colliders)
     {
+        _anyBodies = host.Bodies.Count > 0;
         var n = Collect(colliders);
         FindPairs(n);
         Report(_lastTriggers, _triggers, NodeHook.TriggerBegin, NodeHook.TriggerStay, NodeHook.TriggerEnd);
@@ -99,10 +94,10 @@ internal sealed class ContactTracker(GameHost host)
             _entries[n++] = new Entry
             {
                 Collider = c, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, Trigger = c.isTrigger,
-                Body = c.isTrigger ? null : SimulatedBodyOf(c),
+                Body = c.isTrigger || !_anyBodies ? null : SimulatedBodyOf(c),
             };
         }
-        _entries.AsSpan(0, n).Sort(ByMinX.Comparison);
+        _entries.AsSpan(0, n).Sort(ByMinX); // a span sort with a cached comparison allocates nothing
         return n;
     }
 

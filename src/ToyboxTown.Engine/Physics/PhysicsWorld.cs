@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace ToyboxTown.Engine;
 
@@ -10,11 +11,11 @@ namespace ToyboxTown.Engine;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private static readonly IComparer<RaycastHit> NearestFirst = Comparer<RaycastHit>.Create(static (a, b) =>
+    private static readonly Comparison<RaycastHit> NearestFirst = static (a, b) =>
     {
         var c = a.distance.CompareTo(b.distance);
         return c != 0 ? c : a.collider.Id.CompareTo(b.collider.Id);
-    });
+    };
 
     private readonly GameHost _host;
     private readonly List<Collider> _colliders = new();
@@ -100,7 +101,7 @@ public sealed class PhysicsWorld
             if (c.Raycast(origin, dir, max) is { } d && d <= max) results.Add(new RaycastHit(c, origin + dir * d, d));
         }
         var n = results.Count - start;
-        if (n > 1) results.Sort(start, n, NearestFirst);
+        if (n > 1) CollectionsMarshal.AsSpan(results).Slice(start, n).Sort(NearestFirst);
         return n;
     }
 

@@ -87,6 +87,8 @@ public sealed class SceneFileTests
         { "unknown sorting layer", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [ { \"type\": \"SpriteView\", \"sortingLayer\": \"Drag\" } ] } ] }", "2: /A: SpriteView.sortingLayer: unknown sorting layer \"Drag\"" },
         { "abstract component type", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [ { \"type\": \"Collider\" } ] } ] }", "2: /A: component type 'Collider' cannot be created on its own" },
         { "setting given twice", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [ { \"type\": \"SpriteView\",\n \"sortingOrder\": 1, \"sortingOrder\": 2 } ] } ] }", "3: /A: SpriteView.sortingOrder is given twice" },
+        { "asset name leaving its folder", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [ { \"type\": \"SpriteView\", \"sprite\": \"sprite:../../secret\" } ] } ] }", "2: /A: SpriteView.sprite: \"sprite:../../secret\": an asset name may not leave its folder" },
+        { "windows line ends and a byte order mark", "\uFEFF{ \"name\": \"Bad\", \"nodes\": [\r\n  { \"name\": \"A\",\r\n \"colour\": 1 } ] }", "3: /A: unknown node key 'colour'" },
         { "missing prefab", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"prefab\": \"prefab:ghost\", \"name\": \"G\" } ] }", "2: no prefab 'ghost'" },
     };
 

@@ -66,7 +66,8 @@ public sealed class PhysicsTests
     {
         "circle inside", "circle edge", "circle just outside", "disabled", "inactive", "trigger", "layer mask",
         "ray order", "ray length", "ray from inside", "ray zero direction", "point circle", "point outside",
-        "moved this frame", "scaled this frame", "reparented this frame", "overlap collider",
+        "moved this frame", "scaled this frame", "reparented this frame", "parent moved this frame",
+        "resized this frame", "overlap collider",
     };
 
     [Theory]
@@ -105,6 +106,20 @@ public sealed class PhysicsTests
                 var holder = host.Scenes.Current!.CreateNode("Holder");
                 holder.LocalPosition = new Vector3(-20, -23, 0);
                 n.SetParent(holder, keepWorld: false); // local (20, 20) under the holder: world (0, -3)
+            }),
+            "parent moved this frame" => Moved(host, n =>
+            {
+                var holder = host.Scenes.Current!.CreateNode("Holder");
+                n.SetParent(holder, keepWorld: true);
+                Assert.NotNull(host.Physics.OverlapPoint(new Vector2(20, 20))); // seen (and kept) at the old place
+                holder.LocalPosition = new Vector3(-20, -23, 0);
+            }),
+            "resized this frame" => Moved(host, n =>
+            {
+                var box = n.GetComponent<BoxCollider>()!;
+                Assert.NotNull(host.Physics.OverlapPoint(new Vector2(20, 20)));
+                box.size = new Vector2(1, 47);
+                box.offset = new Vector2(-20, -11.5f); // reaches down from (20, 20) to (0, -3)
             }),
             "overlap collider" => OverlapOfOne(host),
             _ => throw new ArgumentException(name),
@@ -310,5 +325,40 @@ public sealed class PhysicsTests
         host.Step();
         Assert.Equal(4f, rb.Node.Position.X, 3);
         Assert.Equal(2f, rb.Node.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(true, "destroy")]
+    [InlineData(false, "destroy")]
+    [InlineData(true, "remove body")]
+    [InlineData(false, "remove collider")]
+    [InlineData(true, "reload")]
+    public void Bodies_and_their_shapes_leave_the_simulation_in_any_order(bool bodyFirst, string how)
+    {
+        using var host = NewHost();
+        host.CatchExceptions = false;
+        Node crate = null!;
+        void Build(Scene s)
+        {
+            Box(s, host, "Ground", 0, -2).LocalScale = new Vector3(10, 1, 1);
+            crate = s.CreateNode("Crate");
+            crate.AddComponent<SpriteView>(v => v.sprite = host.Sprites.Get("square"));
+            if (bodyFirst) crate.AddComponent<RigidBody>();
+            crate.AddComponent<BoxCollider>();
+            if (!bodyFirst) crate.AddComponent<RigidBody>();
+        }
+        host.Scenes.LoadNow("A", Build);
+        host.StepFrames(5);
+        switch (how)
+        {
+            case "destroy": Node.Destroy(crate); break;
+            case "remove body": Component.Destroy(crate.GetComponent<RigidBody>()); break;
+            case "remove collider": Component.Destroy(crate.GetComponent<BoxCollider>()); break;
+            case "reload": host.Scenes.LoadNow("B", Build); break;
+        }
+        host.StepFrames(60);
+        Assert.Empty(host.Exceptions);
+        if (how == "remove body") Assert.True(crate.Position.Y > -0.5f, "without its body the crate stays put");
+        if (how == "reload") Assert.InRange(crate.Position.Y, -1.05f, -0.95f); // the new crate landed
     }
 }
