@@ -116,6 +116,20 @@ public sealed class ShellScenesTests : IDisposable
     }
 
     [Fact]
+    public void The_back_key_opens_the_exit_popup_over_the_first_run_privacy_notice_and_No_closes_only_it()
+    {
+        Launch();
+        StepUntil("MainMenu", 200);
+        _host.Step();
+        _host.QueueInput(InputEvent.Press(Key.Escape));
+        _host.Step();
+        Assert.True(Node("ExitPopup").ActiveSelf);
+        Click("No"); // reachable: the popup is drawn over the notice
+        Assert.False(_host.Scenes.AllLiveNodes().First(n => n.Name == "ExitPopup").ActiveSelf);
+        Assert.True(Node("FirstTimePrivacy").ActiveSelf);
+    }
+
+    [Fact]
     public void With_the_settings_on_the_music_plays_at_full_volume_from_the_first_frame()
     {
         Launch();
