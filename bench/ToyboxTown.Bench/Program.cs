@@ -18,6 +18,8 @@ public static class Program
         {
             case "frame":
                 return FrameCostBench.Run(rest);
+            case "draw":
+                return DrawBench.Run(rest);
             case "settings-writer":
                 return SettingsWriter.Run(rest);
             default:
