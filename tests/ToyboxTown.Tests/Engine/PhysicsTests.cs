@@ -92,7 +92,8 @@ public sealed class PhysicsTests
             "ray order" => (Hits(w.RaycastAll(new(-5, 0), new(2, 0))), "A@4.5,B@7.5,C@10.5"),
             "ray length" => (Hits(w.RaycastAll(new(-5, 0), Vector2.UnitX, 8f)), "A@4.5,B@7.5"),
             "ray from inside" => (Hits(w.RaycastAll(new(0, 0), Vector2.UnitX)), "A@0,B@2.5,C@5.5"),
-            "ray zero direction" => (Hits(w.RaycastAll(new(0, 0), Vector2.Zero)), ""),
+            "ray zero direction" => (Hits(w.RaycastAll(new(0.5f, 0), Vector2.Zero)) + "|" +
+                                    Hits(w.RaycastAll(new(1.5f, 0), Vector2.Zero)), "A@0|"),
             "point circle" => (w.OverlapPoint(new(6.45f, 0))?.Node.Name ?? "", "C"),
             "point outside" => (w.OverlapPoint(new(6.4f, 0.4f))?.Node.Name ?? "", ""),
             "moved this frame" => Moved(host, n => n.Position = new Vector3(0, -3, 0)),
