@@ -38,6 +38,7 @@ public static class DrawBench
         var content = FindContent();
 
         var rows = new List<(int n, double ours, double bare, double switches, double bytes)>();
+        var scenes = new List<(string name, double median, double p95, double switches, double bytes)>();
         var options = new HostOptions { Quiet = true, ContentDir = content };
         using (var backend = new RaylibBackend(options))
         using (var host = new GameHost(backend, options))
@@ -52,6 +53,9 @@ public static class DrawBench
                 var texture = backend.Textures.Get(sprite);
                 rows.Add((n, ours, Bare(texture, n, frames), switches, bytes));
             }
+            ContentCatalog.Install(host, content);
+            foreach (var scene in new[] { "MainMenu", "LevelSelect", "Sandbox" })
+                scenes.Add(Scene(host, backend, scene, frames));
         }
 
         Console.WriteLine();
@@ -61,6 +65,12 @@ public static class DrawBench
         foreach (var r in rows)
             Console.WriteLine($"| {r.n,7} | {r.ours,11:F3} | {r.bare,19:F3} | {r.ours / r.bare,5:F2} | {r.switches,24:F1} | {r.bytes,20:F1} |");
         Console.WriteLine("target: engine at most 1.1 x the bare loop; 0 bytes allocated per frame");
+        Console.WriteLine();
+        Console.WriteLine("game scenes in the window (whole frames, unpaced):");
+        Console.WriteLine("| scene        | median (ms) | 95th pct (ms) | texture switches / frame | bytes / frame |");
+        Console.WriteLine("|--------------|------------:|--------------:|-------------------------:|--------------:|");
+        foreach (var r in scenes)
+            Console.WriteLine($"| {r.name,-12} | {r.median,11:F3} | {r.p95,13:F3} | {r.switches,24:F1} | {r.bytes,13:F1} |");
 
         if (!args.Contains("--no-startup")) Startup(content, startupRuns);
         return 0;
@@ -137,6 +147,31 @@ public static class DrawBench
             switches += backend.LastFrameTextureSwitches;
         }
         return (Median(times), (double)switches / frames, (double)allocated / frames);
+    }
+
+    /// <summary>A scene of the game as it stands after loading (its own behaviours run), frame after frame.</summary>
+    private static (string, double, double, double, double) Scene(GameHost host, RaylibBackend backend, string name, int frames)
+    {
+        host.Scenes.Load(name);
+        host.Step();
+        if (host.Scenes.Current?.Name != name)
+            throw new InvalidOperationException($"scene {name} did not load: {string.Join("; ", host.Log.Lines.Select(l => l.Text).TakeLast(3))}");
+        var times = new List<double>(frames);
+        long allocated = 0, switches = 0;
+        var sw = new Stopwatch();
+        for (var f = 0; f < Warmup + frames; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Step();
+            sw.Stop();
+            if (f < Warmup) continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            switches += backend.LastFrameTextureSwitches;
+        }
+        times.Sort();
+        return (name, Median(times), times[(int)(times.Count * 0.95)], (double)switches / frames, (double)allocated / frames);
     }
 
     private static double Bare(Texture2D texture, int n, int frames)
