@@ -362,4 +362,26 @@ public sealed class PhysicsTests
         if (how == "remove body") Assert.True(crate.Position.Y > -0.5f, "without its body the crate stays put");
         if (how == "reload") Assert.InRange(crate.Position.Y, -1.05f, -0.95f); // the new crate landed
     }
+
+    [Fact]
+    public void Shapes_below_a_body_move_with_it_even_when_the_body_comes_later()
+    {
+        using var host = NewHost();
+        Node cart = null!, wheel = null!;
+        host.Scenes.LoadNow("W", s =>
+        {
+            var ground = Box(s, host, "Ground", 0, -3);
+            ground.LocalScale = new Vector3(10, 1, 1);
+            ground.AddComponent<Recorder>();
+            cart = s.CreateNode("Cart");
+            wheel = Box(s, host, "Wheel", 0, 0);
+            wheel.SetParent(cart);
+        });
+        host.StepFrames(10);
+        Assert.Equal(0f, wheel.Position.Y); // a plain collider stays where it is
+        cart.AddComponent<RigidBody>(r => r.freezeRotation = true);
+        host.StepFrames(120);
+        Assert.InRange(wheel.Position.Y, -2.05f, -1.95f); // the wheel is the cart's shape: it lands on the ground
+        Assert.Contains("Ground:contact:Wheel", Recorder.Log);
+    }
 }
