@@ -18,15 +18,17 @@ public static class SettingsWriter
         }
         var store = new SettingsStore(args[0], null);
         var round = store.GetInt("round");
+        WriteRound(store, ++round); // the first write warms up the serializer, so kills land among real writes
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
-        while (true)
-        {
-            round++;
-            store.SetInt("round", round);
-            store.SetString("text", new string('x', round % 500) + round);
-            store.SetFloat("volume", round % 100 / 100f);
-            store.Flush();
-        }
+        while (true) WriteRound(store, ++round);
+    }
+
+    private static void WriteRound(SettingsStore store, int round)
+    {
+        store.SetInt("round", round);
+        store.SetString("text", new string('x', round % 500) + round);
+        store.SetFloat("volume", round % 100 / 100f);
+        store.Flush();
     }
 }

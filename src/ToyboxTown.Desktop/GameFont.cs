@@ -4,11 +4,16 @@ namespace ToyboxTown.Desktop;
 
 /// <summary>
 /// The font text labels are drawn in: the game's own TTF from content/fonts, else a rounded system font, else
-/// Raylib's built-in one. Loaded once at a large size and scaled down (mipmapped) for smaller text.
+/// Raylib's built-in one. Rasterized once at a large size and scaled down (mipmapped) for smaller text.
 /// </summary>
-internal sealed class GameFont : IDisposable
+/// <remarks>
+/// Rasterizing the glyphs takes a good part of start-up, and needs no graphics context, so <see cref="Prepare"/>
+/// runs on a worker thread while the window opens; <see cref="Finish"/> uploads the atlas on the window's thread.
+/// </remarks>
+internal sealed unsafe class GameFont : IDisposable
 {
     private const int BaseSize = 96;
+    private const int Padding = 4;
 
     private static readonly string[] SystemFonts =
     [
@@ -33,36 +38,79 @@ internal sealed class GameFont : IDisposable
     /// <summary>The file the font came from ("built-in" for Raylib's).</summary>
     public string Source { get; }
 
-    public static GameFont Load(string? contentDir)
+    /// <summary>Glyphs rasterized into an atlas image, not yet a texture.</summary>
+    internal sealed class Prepared
+    {
+        public required string Path;
+        public required GlyphInfo* Glyphs;
+        public required Rectangle* Recs;
+        public required int Count;
+        public required Image Atlas;
+    }
+
+    /// <summary>Finds the font file and rasterizes it (any thread); null when no file could be read.</summary>
+    public static Prepared? Prepare(string? contentDir)
     {
         foreach (var path in Candidates(contentDir))
         {
-            var font = LoadFile(path);
-            if (font != null) return new GameFont(font.Value, true, path);
+            var prepared = Rasterize(path);
+            if (prepared != null) return prepared;
         }
-        return new GameFont(Raylib.GetFontDefault(), false, "built-in");
+        return null;
+    }
+
+    /// <summary>Uploads a prepared atlas (the window's thread); Raylib's own font when there is none.</summary>
+    public static GameFont Finish(Prepared? prepared)
+    {
+        if (prepared == null) return new GameFont(Raylib.GetFontDefault(), false, "built-in");
+        var tex = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = prepared.Count,
+            GlyphPadding = Padding,
+            Texture = tex,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
+        return new GameFont(font, true, prepared.Path);
     }
 
     private static IEnumerable<string> Candidates(string? contentDir)
     {
-        var folder = contentDir == null ? null : Path.Combine(contentDir, "fonts");
+        var folder = contentDir == null ? null : System.IO.Path.Combine(contentDir, "fonts");
         if (folder != null && Directory.Exists(folder))
             foreach (var f in Directory.GetFiles(folder, "*.ttf").Order(StringComparer.Ordinal)) yield return f;
         foreach (var f in SystemFonts)
             if (File.Exists(f)) yield return f;
     }
 
-    private static Font? LoadFile(string path)
+    private static Prepared? Rasterize(string path)
     {
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+
         // printable ASCII and Latin-1, enough for the few words the game shows
         var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return null;
-        var tex = font.Texture;
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        font.Texture = tex;
-        return font;
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(bytes, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, Padding, 0);
+        if (atlas.Width == 0)
+        {
+            Raylib.UnloadFontData(glyphs, codepoints.Length);
+            return null;
+        }
+        // small text is drawn from smaller copies of the atlas (built here, off the window's thread)
+        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageMipmaps(ref atlas);
+        return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
     public void Dispose()

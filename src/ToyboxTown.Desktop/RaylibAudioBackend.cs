@@ -13,14 +13,18 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<string, Sound?> _sounds = new();
     private readonly List<Voice> _voices = new();
 
-    public RaylibAudioBackend()
+    /// <param name="deviceReady">Whether <see cref="OpenDevice"/> found a device.</param>
+    public RaylibAudioBackend(bool deviceReady)
     {
-        IsAvailable = NativeStderr.Silenced(() =>
-        {
-            Raylib.InitAudioDevice();
-            return Raylib.IsAudioDeviceReady();
-        });
+        IsAvailable = deviceReady;
         if (!IsAvailable) Warning = "no audio device found; the game plays on silently";
+    }
+
+    /// <summary>Opens the sound device; may run on a worker thread while the window opens.</summary>
+    public static bool OpenDevice()
+    {
+        Raylib.InitAudioDevice();
+        return Raylib.IsAudioDeviceReady();
     }
 
     public bool IsAvailable { get; }

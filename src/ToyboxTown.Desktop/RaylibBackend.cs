@@ -6,9 +6,10 @@ using RlColor = Raylib_cs.Color;
 namespace ToyboxTown.Desktop;
 
 /// <summary>
-/// The desktop window: titled "Toybox Town", resizable, paced at the host clock's frame-rate target. Every frame is
-/// drawn into a fixed 1920 x 1080 render texture (the virtual screen the game sees) which is letterboxed into the
-/// window; F11 toggles full screen. Without a display it prints one line and exits with code 1.
+/// The desktop window: titled "Toybox Town", resizable, paced at the host clock's frame-rate target. The game sees a
+/// fixed 1920 x 1080 virtual screen, letterboxed into the window: each frame is drawn straight into the window,
+/// scaled and offset onto the letterbox, so it is sharp at any size and costs no extra copy. F11 toggles full
+/// screen. Without a display it prints one line and exits with code 1.
 /// </summary>
 public sealed class RaylibBackend : IHostBackend
 {
@@ -19,7 +20,6 @@ public sealed class RaylibBackend : IHostBackend
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly HostOptions _options;
-    private readonly RenderTexture2D _screen;
     private readonly TextureCache _textures;
     private readonly GameFont _font;
     private readonly WorldRenderer _world;
@@ -28,6 +28,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly RaylibAudioBackend _audio;
     private readonly List<string> _pendingErrors = new();
     private GameHost? _host;
+    private GameHost? _lastHost;
     private int _targetFps;
     private bool _disposed;
 
@@ -41,28 +42,35 @@ public sealed class RaylibBackend : IHostBackend
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+
+        // the font's glyphs and the sound device need no window: they get ready while it opens
+        var font = Task.Run(() => GameFont.Prepare(ContentFolder.Find(options)));
+        var audioReady = false;
         var opened = NativeStderr.Silenced(() =>
         {
+            var audio = Task.Run(RaylibAudioBackend.OpenDevice);
             Raylib.InitWindow(1280, 720, WindowTitle);
+            audioReady = audio.Result;
             return Raylib.IsWindowReady();
         });
         if (!opened) Exit(DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetWindowMinSize(320, 180);
 
-        _screen = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
-        Raylib.SetTextureFilter(_screen.Texture, TextureFilter.Bilinear);
         _textures = new TextureCache(_pendingErrors.Add);
-        _font = GameFont.Load(ContentFolder.Find(options));
+        _font = GameFont.Finish(font.Result);
         _world = new WorldRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
-        _audio = new RaylibAudioBackend();
+        _audio = new RaylibAudioBackend(audioReady);
         SetTargetFps(60);
     }
 
     public bool IsHeadless => false;
     public bool CloseRequested => Raylib.WindowShouldClose();
     public IAudioBackend Audio => _audio;
+
+    /// <summary>The sprite textures (the drawing benchmark draws the very same texture in its bare loop).</summary>
+    internal TextureCache Textures => _textures;
 
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -98,38 +106,71 @@ public sealed class RaylibBackend : IHostBackend
     {
         Attach(host);
         FlushMessages(host);
+        _lastHost = host;
+        var box = Letterbox;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RlColor.Black); // the bars
+        // drawn straight into the window at its own resolution: the virtual screen is a scale and an offset
+        Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        Raylib.BeginMode2D(new Camera2D(new Vector2(box.X, box.Y), Vector2.Zero, 0, box.Scale));
+        DrawScene(host);
+        Raylib.EndMode2D();
+        Raylib.EndScissorMode();
+        Raylib.EndDrawing();
+        FramesDrawn++;
+        if (FramesDrawn == 1) ReportFirstFrame();
+    }
+
+    /// <summary>The camera's background, the world and the UI, in virtual-screen pixels.</summary>
+    private void DrawScene(GameHost host)
+    {
         var camera = host.MainCamera;
-        Raylib.BeginTextureMode(_screen);
         Raylib.ClearBackground(camera?.backgroundColor.ToRaylib() ?? RlColor.Black);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _world.Draw(host, camera);
         _ui.Draw(host);
         Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-
-        var box = Letterbox;
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
-        // render textures are stored bottom-up: a negative source height turns the picture the right way
-        Raylib.DrawTexturePro(_screen.Texture, new Rectangle(0, 0, Screen.Width, -Screen.Height),
-            new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0, RlColor.White);
-        Raylib.EndDrawing();
-        FramesDrawn++;
     }
 
-    /// <summary>Writes the last frame drawn (the virtual screen, 1920 x 1080) as a PNG; false if there is none.</summary>
+    /// <summary>
+    /// Writes the last frame drawn as a 1920 x 1080 PNG: the scene is drawn once more, unchanged since that frame,
+    /// into a render texture of the virtual screen's size. False if no frame was drawn.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        if (FramesDrawn == 0) return false;
+        if (FramesDrawn == 0 || _lastHost == null) return false;
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
-        var image = Raylib.LoadImageFromTexture(_screen.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-        var ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return ok;
+        var target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            DrawScene(_lastHost);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image); // render textures are stored bottom-up
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
+            var ok = Raylib.ExportImage(image, path);
+            Raylib.UnloadImage(image);
+            return ok;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>
+    /// For the start-up benchmark: with TOYBOX_FIRST_FRAME_PROBE=1 the time from process start to the first frame
+    /// on screen is printed to stdout (kept out of the log so runs stay comparable).
+    /// </summary>
+    private static void ReportFirstFrame()
+    {
+        if (Environment.GetEnvironmentVariable("TOYBOX_FIRST_FRAME_PROBE") != "1") return;
+        var ms = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Console.Out.WriteLine($"first-frame-ms {ms:F0}");
+        Console.Out.Flush();
     }
 
     private void Attach(GameHost host)
@@ -170,7 +211,6 @@ public sealed class RaylibBackend : IHostBackend
         _audio.Dispose();
         _font.Dispose();
         _textures.Dispose();
-        Raylib.UnloadRenderTexture(_screen);
         Raylib.CloseWindow();
     }
 }

@@ -46,38 +46,39 @@ internal sealed class TextureCache : IDisposable
             };
         }
         if (_byPath.TryGetValue(sprite.Path, out var known)) return known;
-        var tex = File.Exists(sprite.Path) ? Raylib.LoadTexture(sprite.Path) : default;
-        if (tex.Id == 0)
+        var image = File.Exists(sprite.Path) ? Raylib.LoadImage(sprite.Path) : default;
+        Texture2D tex;
+        if (image.Width == 0)
         {
             _logError($"could not load sprite image '{sprite.Path}'; drawing a placeholder");
             tex = Placeholder;
         }
-        else Smooth(tex);
+        else tex = Upload(image);
         _byPath[sprite.Path] = tex;
         return tex;
     }
 
+    /// <summary>
+    /// Makes a texture of an image and frees the image. Smooth textures get mipmaps (sprites are often drawn far
+    /// smaller than their files) built on the CPU: the software renderer's first mipmap pass costs a shader build
+    /// of tens of milliseconds at start-up. Pictures wider or taller than 1024 pixels (backgrounds, drawn near their
+    /// own size) keep one level.
+    /// </summary>
     private static Texture2D Upload(RlImage image, bool smooth = true)
     {
+        if (smooth && image.Width <= 1024 && image.Height <= 1024) Raylib.ImageMipmaps(ref image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (smooth) Smooth(tex);
-        else Raylib.SetTextureFilter(tex, TextureFilter.Point);
+        Raylib.SetTextureFilter(tex, !smooth ? TextureFilter.Point : tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
 
-    /// <summary>Mipmaps and trilinear filtering: sprites are drawn far smaller than their files on small windows.</summary>
-    private static void Smooth(Texture2D tex)
-    {
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-    }
-
-    /// <summary>A white disc with a one-pixel soft edge (coverage as alpha).</summary>
-    private static RlImage MakeCircle(int size)
+    /// <summary>A white disc with a one-pixel soft edge (coverage as alpha), written straight into the pixels.</summary>
+    private static unsafe RlImage MakeCircle(int size)
     {
         var image = Raylib.GenImageColor(size, size, new RlColor(255, 255, 255, 0));
+        var pixels = (byte*)image.Data; // RGBA, 8 bits each
         var r = size / 2f;
         for (var y = 0; y < size; y++)
         for (var x = 0; x < size; x++)
@@ -85,7 +86,7 @@ internal sealed class TextureCache : IDisposable
             var dx = x + 0.5f - r;
             var dy = y + 0.5f - r;
             var coverage = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-            if (coverage > 0) Raylib.ImageDrawPixel(ref image, x, y, new RlColor(255, 255, 255, (int)(coverage * 255)));
+            pixels[(y * size + x) * 4 + 3] = (byte)(coverage * 255);
         }
         return image;
     }

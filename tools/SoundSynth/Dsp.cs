@@ -92,6 +92,17 @@ public static class Dsp
         return y;
     }
 
+    /// <summary>Low-pass for a loop: the filter starts from the state the loop's end leaves it in, so the
+    /// seam stays as smooth as the rest.</summary>
+    public static float[] LowPassLooped(float[] x, double cutoff, int rate = Rate)
+    {
+        var warm = Math.Min(x.Length, rate / 10);
+        var extended = new float[warm + x.Length];
+        Array.Copy(x, x.Length - warm, extended, 0, warm);
+        Array.Copy(x, 0, extended, warm, x.Length);
+        return LowPass(extended, cutoff, rate)[warm..];
+    }
+
     public static float[] HighPass(float[] x, double cutoff, int rate = Rate)
     {
         var low = LowPass(x, cutoff, rate);

@@ -56,7 +56,7 @@ public static class Music
         var t = 0.0;
         foreach (var phrase in sections)
             t = Melody(x, phrase, t, sections.Length > 0 && phrase == PhraseB ? 0.9 : 1.0);
-        return LowPass(x, 7000, Rate);
+        return LowPassLooped(x, 7000, Rate);
     }
 
     private static double Melody(float[] x, (int Note, double Beats)[] phrase, double start, double gain)

@@ -115,18 +115,25 @@ public sealed class ContactSheet(RepoPaths paths, RigTemplate template)
         {
             for (var p = 0; p < poses.Length; p++)
             {
+                if (x + 270 > Width - 20)
+                {
+                    x = 40;
+                    y += 570;
+                }
                 var dress = (index + p) % Math.Max(1, character.Dresses.Count);
                 var face = faces[(index * 2 + p) % faces.Length];
-                body.Append($"<rect x=\"{F(x)}\" y=\"{F(y)}\" width=\"270\" height=\"420\" rx=\"14\" fill=\"url(#checker)\"/>");
-                body.Append($"<g transform=\"translate({F(x + 5)} {F(y + 10)})\">");
+                body.Append($"<rect x=\"{F(x)}\" y=\"{F(y)}\" width=\"270\" height=\"520\" rx=\"14\" fill=\"url(#checker)\"/>");
+                // Scale about the feet so grown-ups stand on the same line as the children.
+                var scale = character.Scale;
+                body.Append($"<g transform=\"translate({F(x + 5 + 130 * (1 - scale))} {F(y + 110 + 372 * (1 - scale))}) scale({F(scale)})\">");
                 Assemble(body, character.Name, dress, p == 0 ? 0 : 1, face, poses[p], p == 1);
                 body.Append("</g>");
-                body.Append($"<text x=\"{F(x + 135)}\" y=\"{F(y + 440)}\" text-anchor=\"middle\" font-family=\"Quicksand\" font-weight=\"bold\" font-size=\"14\" fill=\"#333\">{character.Name} dress {dress} face {face}</text>");
+                body.Append($"<text x=\"{F(x + 135)}\" y=\"{F(y + 540)}\" text-anchor=\"middle\" font-family=\"Quicksand\" font-weight=\"bold\" font-size=\"14\" fill=\"#333\">{character.Name} dress {dress} face {face}</text>");
                 x += 290;
             }
             index++;
         }
-        y += 470;
+        y += 570;
     }
 
     private void Assemble(StringBuilder body, string character, int dress, int shoe, string face, Dictionary<string, double> pose, bool holdApple)

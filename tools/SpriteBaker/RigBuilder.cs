@@ -59,7 +59,9 @@ public sealed class RigBuilder(RigTemplate template)
                         "spriteOffset is where the sprite's centre lies from the part's own joint, so a part is a node at its joint " +
                         "with a child sprite node at spriteOffset, and turning the part node turns the limb about its joint. " +
                         "Overlays (dress, face) and points (holdPoint, mouthPoint) give position relative to their parent's joint. " +
-                        "feet: the shoe soles' height below the torso joint, in world units.",
+                        "mouthPoint: where food goes in; its sprites (closed, open, chew) are centred on it and are drawn over the " +
+                        "eyes-only face for a mouth that animates on its own. " +
+                        "feet: the shoe soles' height below the torso joint, in world units, before the character's suggested scale.",
             ["pixelsPerUnit"] = 100,
             ["frame"] = Numbers(template.Frame),
             ["characters"] = characters,
@@ -94,6 +96,7 @@ public sealed class RigBuilder(RigTemplate template)
         return new JsonObject
         {
             ["female"] = character.Female,
+            ["scale"] = character.Scale,
             ["feet"] = Math.Round((torso.Joint[1] - lowest) / 100.0, 4),
             ["parts"] = parts,
             ["dress"] = Overlay("torso", torso, template.DressBox, Enumerable.Range(0, character.Dresses.Count).Select(i => $"{character.Name}_dress_{i}"), torso.Order + 1),
@@ -106,7 +109,15 @@ public sealed class RigBuilder(RigTemplate template)
             },
             ["face"] = Overlay("head", head, template.FaceBox, template.Faces.Select(f => $"face_{f}"), head.Order + 1),
             ["holdPoint"] = new JsonObject { ["parents"] = new JsonArray("hand_l", "hand_r"), ["attach"] = Numbers(Local(template.HoldPoint, hand.Box)), ["position"] = Numbers(Units(template.HoldPoint, hand.Joint)) },
-            ["mouthPoint"] = new JsonObject { ["parent"] = "head", ["attach"] = Numbers(Local(template.MouthPoint, head.Box)), ["position"] = Numbers(Units(template.MouthPoint, head.Joint)) },
+            ["mouthPoint"] = new JsonObject
+            {
+                ["parent"] = "head",
+                ["attach"] = Numbers(Local(template.MouthPoint, head.Box)),
+                ["position"] = Numbers(Units(template.MouthPoint, head.Joint)),
+                ["order"] = head.Order + 2,
+                ["sprites"] = new JsonArray("mouth_closed", "mouth_open", "mouth_chew"),
+                ["face"] = "face_eyes_only",
+            },
         };
     }
 

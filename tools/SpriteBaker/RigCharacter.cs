@@ -7,6 +7,8 @@ public sealed class RigCharacter
 {
     [JsonPropertyName("name")] public string Name { get; set; } = "";
     [JsonPropertyName("female")] public bool Female { get; set; }
+    /// <summary>Suggested node scale: grown-ups share the children's drawings and stand a little taller.</summary>
+    [JsonPropertyName("scale")] public double Scale { get; set; } = 1;
     /// <summary>Colour swaps that turn the template skin into this character's skin.</summary>
     [JsonPropertyName("skin")] public Dictionary<string, string> Skin { get; set; } = [];
     /// <summary>Per dress variant: the garment drawing (under characters/garments/) and its colour swaps.</summary>

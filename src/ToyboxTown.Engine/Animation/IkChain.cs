@@ -40,7 +40,7 @@ public sealed class IkChain : Component
         if (target is not { IsDestroyed: false } || bones.Length == 0) return;
         var tip = effector ?? bones[^1];
         var joints = effector != null ? bones.Length : bones.Length - 1;
-        if (joints <= 0 || tip.IsDestroyed) return;
+        if (joints <= 0 || tip is not { IsDestroyed: false }) return;
         for (var i = 0; i < joints; i++)
             if (bones[i] is not { IsDestroyed: false }) return;
 

@@ -105,6 +105,11 @@ internal sealed partial class ContentBuild
         }
         else if (type == typeof(string))
         {
+            if (v.Kind == JsonKind.String && IsSortingLayerField(what) && !SortingLayers.Exists(v.String!))
+            {
+                Problem(v.Line, node, $"{what}: unknown sorting layer \"{v.String}\" (known: {string.Join(", ", SortingLayers.Names)})");
+                return false;
+            }
             if (v.Kind == JsonKind.String) { result = v.String; return true; }
             expected = "a string";
         }
@@ -156,6 +161,10 @@ internal sealed partial class ContentBuild
         var member = what[(what.LastIndexOf('.') + 1)..];
         return member.Contains("layer", StringComparison.OrdinalIgnoreCase) || member.Contains("mask", StringComparison.OrdinalIgnoreCase);
     }
+
+    private static bool IsSortingLayerField(string what) =>
+        what[(what.LastIndexOf('.') + 1)..].Equals("sortingLayer", StringComparison.OrdinalIgnoreCase) ||
+        what[(what.LastIndexOf('.') + 1)..].Equals("sortingLayerName", StringComparison.OrdinalIgnoreCase);
 
     private static bool InRange(Type type, double n) =>
         type == typeof(int) ? n is >= int.MinValue and <= int.MaxValue :
@@ -240,6 +249,8 @@ internal sealed partial class ContentBuild
             result = Asset(text, "anim:", name => (_catalog.GetAnimation(name, out var e), e), out error);
         else if (type == typeof(AnimatorController))
             result = Asset(text, "controller:", name => (_catalog.GetController(name, out var e), e), out error);
+        else if (typeof(Node).IsAssignableFrom(type) && text.StartsWith("prefab:", StringComparison.Ordinal) && !IsSafeAssetName(text[7..]))
+            error = $"\"{text}\": an asset name may not leave its folder (no \"..\", no leading '/', no '\\')";
         else if (typeof(Node).IsAssignableFrom(type) && text.StartsWith("prefab:", StringComparison.Ordinal))
         {
             var entry = _catalog.GetPrefab(text[7..], _problems, out error);
@@ -260,10 +271,21 @@ internal sealed partial class ContentBuild
             error = $"expected \"{prefix}NAME\", not \"{text}\"";
             return null;
         }
-        var (value, why) = get(text[prefix.Length..]);
+        var name = text[prefix.Length..];
+        if (!IsSafeAssetName(name))
+        {
+            error = $"\"{text}\": an asset name may not leave its folder (no \"..\", no leading '/', no '\\')";
+            return null;
+        }
+        var (value, why) = get(name);
         if (value == null) error = why ?? $"cannot load \"{text}\"";
         return value;
     }
+
+    /// <summary>A name that stays inside its asset folder: sub-folders allowed, no way up or out.</summary>
+    internal static bool IsSafeAssetName(string name) =>
+        name.Length > 0 && !name.StartsWith('/') && !name.Contains('\\') && !name.Contains(':') &&
+        name.Split('/').All(part => part.Length > 0 && part != ".." && part != ".");
 
     /// <summary>"#id", "#id/Child/Path" and "#id:Type" (also "#id/Child/Path:Type").</summary>
     private object? ResolveNodeReference(Type type, string text, out string? error)

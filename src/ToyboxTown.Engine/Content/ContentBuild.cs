@@ -63,8 +63,14 @@ internal sealed partial class ContentBuild
 
         parent?.AddChildRaw(node);
 
+        var given = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (key, line, value) in json.Members)
         {
+            if (!given.Add(key))
+            {
+                Problem(line, node, $"node key '{key}' is given twice");
+                continue;
+            }
             switch (key)
             {
                 case "name" or "prefab": break;
@@ -103,7 +109,7 @@ internal sealed partial class ContentBuild
         else _ids[value.String] = node;
     }
 
-    /// <summary>Applies one of the node's own keys (position, tag, ...); false with a problem when the value is wrong.</summary>
+    /// <summary>Applies one of the node's own keys (position, tag, ...), or reports the wrong value.</summary>
     private void ApplyNodeSetting(Node node, string key, JsonTree value)
     {
         switch (key)
@@ -187,7 +193,9 @@ internal sealed partial class ContentBuild
             var type = _catalog.Types.FindComponent(typeJson.String!);
             if (type == null)
             {
-                Problem(typeJson.Line, node, $"unknown component type '{typeJson.String}'");
+                Problem(typeJson.Line, node, _catalog.Types.FindAny(typeJson.String!) is { } abstractType
+                    ? $"component type '{abstractType.Name}' cannot be created on its own (it is abstract or needs arguments)"
+                    : $"unknown component type '{typeJson.String}'");
                 continue;
             }
             Component component;
@@ -199,8 +207,13 @@ internal sealed partial class ContentBuild
             }
             node.AddComponentRaw(component);
             _components.Add((component, new Origin(File, json.Line)));
-            foreach (var (key, _, value) in json.Members)
-                if (key != "type") _binds.Add(new PendingBind(component, key, value, node, File));
+            var given = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var (key, line, value) in json.Members)
+            {
+                if (key == "type") continue;
+                if (!given.Add(key)) Problem(line, node, $"{type.Name}.{key} is given twice");
+                else _binds.Add(new PendingBind(component, key, value, node, File));
+            }
         }
     }
 
@@ -208,12 +221,13 @@ internal sealed partial class ContentBuild
 
     private Node InstantiatePrefab(JsonTree prefabRef, Node? parent)
     {
-        var name = prefabRef.Kind == JsonKind.String && prefabRef.String!.StartsWith("prefab:", StringComparison.Ordinal)
+        var name = prefabRef.Kind == JsonKind.String && prefabRef.String!.StartsWith("prefab:", StringComparison.Ordinal) &&
+                   IsSafeAssetName(prefabRef.String[7..])
             ? prefabRef.String[7..]
             : null;
         if (name == null)
         {
-            Problem(prefabRef.Line, parent, $"prefab must be \"prefab:NAME\", not {prefabRef.Describe()}");
+            Problem(prefabRef.Line, parent, $"prefab must be \"prefab:NAME\" (a name inside content/prefabs), not {prefabRef.Describe()}");
             return new Node("Node");
         }
         var entry = _catalog.GetPrefab(name, _problems, out var error);

@@ -202,6 +202,11 @@ public sealed class ContentCatalog : ISceneCatalog
     internal PrefabEntry? GetPrefab(string name, ContentProblems problems, out string? error)
     {
         error = null;
+        if (!ContentBuild.IsSafeAssetName(name))
+        {
+            error = $"no prefab '{name}' (a name inside content/prefabs)";
+            return null;
+        }
         if (_prefabsBeingBuilt.Contains(name))
         {
             error = $"prefab '{name}' contains itself";
@@ -245,6 +250,11 @@ public sealed class ContentCatalog : ISceneCatalog
     /// <summary>An animation clip ("anim:NAME"); null with the error when its file is missing or wrong.</summary>
     public AnimationClip? GetAnimation(string name, out string? error)
     {
+        if (!ContentBuild.IsSafeAssetName(name))
+        {
+            error = $"no animation clip '{name}' (a name inside content/animations)";
+            return null;
+        }
         if (!_clips.TryGetValue(name, out var entry))
         {
             var path = AnimationPath(name);
@@ -263,6 +273,11 @@ public sealed class ContentCatalog : ISceneCatalog
     /// <summary>An animator controller ("controller:NAME"); its clips are read too.</summary>
     public AnimatorController? GetController(string name, out string? error)
     {
+        if (!ContentBuild.IsSafeAssetName(name))
+        {
+            error = $"no animator controller '{name}' (a name inside content/animations)";
+            return null;
+        }
         if (!_controllers.TryGetValue(name, out var entry))
         {
             var path = ControllerPath(name);

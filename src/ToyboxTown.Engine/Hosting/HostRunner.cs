@@ -75,9 +75,10 @@ public static class HostRunner
     private static int Run(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> assemblies,
         Action<GameHost>? configure)
     {
+        // The host opens the log file beside the settings, before it reads them.
         using var host = new GameHost(backend, options);
-        host.Log.OpenFile(Path.Combine(options.SettingsDir!, "toybox-town.log"));
-        ContentCatalog.Install(host, options.ContentDir!, assemblies);
+        var catalog = ContentCatalog.Install(host, options.ContentDir!, assemblies);
+        if (catalog.BuildListProblems.Count > 0) return ExitBadInput; // logged by Install; scene indices would be wrong
         configure?.Invoke(host);
         if (options.ScreenshotFile != null && backend.IsHeadless)
             host.Log.Warning("--screenshot: nothing is drawn in a headless run; no picture is written");

@@ -23,19 +23,21 @@ internal sealed class SimulatedShape
 /// <summary>
 /// The adapter over the rigid-body solver: before each fixed step the bodies and the solid shapes are synced from
 /// their nodes (a node moved by game code since the last step is moved in the solver too), the solver steps, and
-/// the dynamic and kinematic bodies write their place and velocity back to their nodes. Gravity (scaled per body)
-/// and forces are added to the velocity here, so the solver itself runs without gravity. Solid colliders with no
+/// the dynamic and kinematic bodies write their place and velocity back to their nodes. Bodies at rest sleep in the
+/// solver until something moves them. Solid colliders with no
 /// rigid body become static bodies the moving ones rest on and bounce off. Triggers never enter the solver.
 /// </summary>
 internal sealed class BodySimulation
 {
     private const float MinExtent = 1e-3f;
-    private readonly AetherWorld _world = new(new AetherVector2(0, 0));
+    private readonly AetherWorld _world = new(new AetherVector2(0, -9.81f));
     private readonly Vertices _scratch = new(4);
 
     public void Step(float dt, Vector2 gravity, List<RigidBody> bodies, IReadOnlyList<Collider> colliders)
     {
-        for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i], dt, gravity);
+        var g = new AetherVector2(gravity.X, gravity.Y);
+        if (_world.Gravity != g) _world.Gravity = g;
+        for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i], gravity);
         for (var i = 0; i < colliders.Count; i++) SyncShape(colliders[i]);
         _world.Step(dt);
         for (var i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
@@ -44,6 +46,13 @@ internal sealed class BodySimulation
     public void Remove(RigidBody rb)
     {
         if (rb.Sim == null) return;
+        // the shapes hanging on the body go with it; their colliders must not try to take them off again
+        foreach (var f in rb.Sim.FixtureList)
+            if (f.Tag is Collider { Sim: { } sim } && sim.Fixture == f)
+            {
+                sim.Fixture = null;
+                sim.On = null;
+            }
         _world.Remove(rb.Sim);
         rb.Sim = null;
     }
@@ -61,7 +70,7 @@ internal sealed class BodySimulation
     private static bool Takes(RigidBody rb) =>
         rb.simulated && !rb.IsDestroyed && rb.NodeOrNull is { ActiveInHierarchy: true, IsDestroyed: false };
 
-    private void SyncBody(RigidBody rb, float dt, Vector2 gravity)
+    private void SyncBody(RigidBody rb, Vector2 gravity)
     {
         var body = rb.Sim;
         if (body == null)
@@ -70,40 +79,50 @@ internal sealed class BodySimulation
             _world.Add(body);
             body.Tag = rb;
             rb.SyncedVersion = -1;
+            rb.WrittenVelocity = new Vector2(float.NaN);
         }
-        body.Enabled = Takes(rb);
-        if (!body.Enabled) return;
+        var takes = Takes(rb);
+        if (body.Enabled != takes) body.Enabled = takes;
+        if (!takes) return;
 
-        body.BodyType = rb.bodyType switch
+        var type = rb.bodyType switch
         {
             BodyType.Dynamic => AetherBodyType.Dynamic,
             BodyType.Kinematic => AetherBodyType.Kinematic,
             _ => AetherBodyType.Static,
         };
-        body.FixedRotation = rb.freezeRotation;
+        if (body.BodyType != type) body.BodyType = type;
+        if (body.FixedRotation != rb.freezeRotation) body.FixedRotation = rb.freezeRotation;
         var node = rb.Node;
         if (node.TransformVersion != rb.SyncedVersion)
         {
             var (p, angle) = Pose(node);
             body.SetTransform(new AetherVector2(p.X, p.Y), angle);
+            body.Awake = true;
         }
         if (rb.bodyType == BodyType.Static)
         {
             rb.velocity = Vector2.Zero;
+            rb.angularVelocity = 0;
             rb.PendingForce = Vector2.Zero;
             return;
         }
-        var v = rb.velocity;
-        if (rb.bodyType == BodyType.Dynamic)
-        {
-            var mass = MathF.Max(rb.mass, 1e-4f);
-            v += (gravity * rb.gravityScale + rb.PendingForce / mass) * dt;
-            if (body.FixtureList.Count > 0 && MathF.Abs(body.Mass - mass) > 1e-6f) body.Mass = mass;
-        }
+
+        // velocities go to the solver only when game code changed them (an impulse, a new velocity), so a body
+        // at rest can fall asleep in the solver and costs nothing
+        if (rb.velocity != rb.WrittenVelocity) body.LinearVelocity = new AetherVector2(rb.velocity.X, rb.velocity.Y);
+        if (rb.angularVelocity != rb.WrittenAngularVelocity)
+            body.AngularVelocity = rb.freezeRotation ? 0 : rb.angularVelocity * Mathx.Deg2Rad;
+        if (rb.bodyType != BodyType.Dynamic) return;
+
+        var mass = MathF.Max(rb.mass, 1e-4f);
+        if (body.FixtureList.Count > 0 && MathF.Abs(body.Mass - mass) > 1e-6f) body.Mass = mass;
+        // the solver's own gravity serves the usual scale of 1; any other scale is a force of its own
+        var ownGravity = rb.gravityScale != 1f;
+        if (body.IgnoreGravity != ownGravity) body.IgnoreGravity = ownGravity;
+        var force = rb.PendingForce + (ownGravity ? gravity * rb.gravityScale * mass : Vector2.Zero);
         rb.PendingForce = Vector2.Zero;
-        body.LinearVelocity = new AetherVector2(v.X, v.Y);
-        body.AngularVelocity = rb.freezeRotation ? 0 : rb.angularVelocity * Mathx.Deg2Rad;
-        body.Awake = true;
+        if (force != Vector2.Zero) body.ApplyForce(new AetherVector2(force.X, force.Y));
     }
 
     private static void WriteBack(RigidBody rb)
@@ -111,20 +130,16 @@ internal sealed class BodySimulation
         var body = rb.Sim;
         if (body is not { Enabled: true } || rb.bodyType == BodyType.Static) return;
         var node = rb.Node;
-        var z = node.Position.Z;
         var p = body.Position;
-        node.Position = new Vector3(p.X, p.Y, z);
-        if (!rb.freezeRotation)
+        var (at, angle) = Pose(node);
+        if (at.X != p.X || at.Y != p.Y) node.Position = new Vector3(p.X, p.Y, node.Position.Z);
+        if (!rb.freezeRotation && MathF.Abs(Mathx.DeltaAngle(angle * Mathx.Rad2Deg, body.Rotation * Mathx.Rad2Deg)) > 1e-4f)
         {
-            var (_, angle) = Pose(node);
-            if (MathF.Abs(angle - body.Rotation) > 1e-6f)
-            {
-                var e = node.EulerAngles;
-                node.EulerAngles = new Vector3(e.X, e.Y, body.Rotation * Mathx.Rad2Deg);
-            }
+            var e = node.EulerAngles;
+            node.EulerAngles = new Vector3(e.X, e.Y, body.Rotation * Mathx.Rad2Deg);
         }
-        rb.velocity = new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y);
-        rb.angularVelocity = body.AngularVelocity * Mathx.Rad2Deg;
+        rb.velocity = rb.WrittenVelocity = new Vector2(body.LinearVelocity.X, body.LinearVelocity.Y);
+        rb.angularVelocity = rb.WrittenAngularVelocity = body.AngularVelocity * Mathx.Rad2Deg;
         rb.SyncedVersion = node.TransformVersion;
     }
 

@@ -29,23 +29,52 @@ public sealed class BoxCollider : Collider
         offset = view.LocalCenter;
     }
 
+    // The world shape is kept until the node's transform, the size or the offset changes: queries run often and
+    // most colliders stand still. The node's transform version moves with every change above it too.
+    private (Vector2 center, Vector2 axisX, Vector2 axisY, Vector2 half) _box;
+    private Bounds _bounds;
+    private Node? _shapeNode;
+    private int _shapeVersion;
+    private Vector2 _shapeSize, _shapeOffset;
+
+    private void Refresh()
+    {
+        var node = Node;
+        if (ReferenceEquals(node, _shapeNode) && node.TransformVersion == _shapeVersion && size == _shapeSize &&
+            offset == _shapeOffset) return;
+        var m = node.WorldMatrix;
+        var c = Vector3.Transform(new Vector3(offset, 0), m);
+        var ax = new Vector2(m.M11, m.M12);
+        var ay = new Vector2(m.M21, m.M22);
+        var sx = ax.Length();
+        var sy = ay.Length();
+        _box = (new Vector2(c.X, c.Y), sx > 0 ? ax / sx : Vector2.UnitX, sy > 0 ? ay / sy : Vector2.UnitY,
+            new Vector2(MathF.Abs(size.X) * sx / 2, MathF.Abs(size.Y) * sy / 2));
+        _bounds = Bounds.OfLocalRect(node, offset, size);
+        _shapeNode = node;
+        _shapeVersion = node.TransformVersion;
+        _shapeSize = size;
+        _shapeOffset = offset;
+    }
+
     /// <summary>The oriented rectangle in world space: centre, unit axes and half extents.</summary>
     public (Vector2 center, Vector2 axisX, Vector2 axisY, Vector2 half) WorldBox
     {
         get
         {
-            var m = Node.WorldMatrix;
-            var c = Vector3.Transform(new Vector3(offset, 0), m);
-            var ax = new Vector2(m.M11, m.M12);
-            var ay = new Vector2(m.M21, m.M22);
-            var sx = ax.Length();
-            var sy = ay.Length();
-            return (new Vector2(c.X, c.Y), sx > 0 ? ax / sx : Vector2.UnitX, sy > 0 ? ay / sy : Vector2.UnitY,
-                new Vector2(MathF.Abs(size.X) * sx / 2, MathF.Abs(size.Y) * sy / 2));
+            Refresh();
+            return _box;
         }
     }
 
-    public override Bounds bounds => Bounds.OfLocalRect(Node, offset, size);
+    public override Bounds bounds
+    {
+        get
+        {
+            Refresh();
+            return _bounds;
+        }
+    }
 
     public override bool OverlapPoint(Vector2 point) => Distance(point) <= 1e-5f;
 

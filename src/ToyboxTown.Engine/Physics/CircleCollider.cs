@@ -7,12 +7,37 @@ public sealed class CircleCollider : Collider
 {
     public float radius = 0.5f;
 
+    // The world shape is kept until the node's transform, the radius or the offset changes.
+    private Vector2 _center;
+    private float _radius;
+    private Bounds _bounds;
+    private Node? _shapeNode;
+    private int _shapeVersion;
+    private float _shapeRadius;
+    private Vector2 _shapeOffset;
+
+    private void Refresh()
+    {
+        var node = Node;
+        if (ReferenceEquals(node, _shapeNode) && node.TransformVersion == _shapeVersion && radius == _shapeRadius &&
+            offset == _shapeOffset) return;
+        var c = node.TransformPoint(new Vector3(offset, 0));
+        var s = node.LossyScale;
+        _center = new Vector2(c.X, c.Y);
+        _radius = radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+        _bounds = new Bounds(new Vector3(_center, node.Position.Z), new Vector3(2 * _radius, 2 * _radius, 0));
+        _shapeNode = node;
+        _shapeVersion = node.TransformVersion;
+        _shapeRadius = radius;
+        _shapeOffset = offset;
+    }
+
     public Vector2 WorldCenter
     {
         get
         {
-            var c = Node.TransformPoint(new Vector3(offset, 0));
-            return new Vector2(c.X, c.Y);
+            Refresh();
+            return _center;
         }
     }
 
@@ -20,8 +45,8 @@ public sealed class CircleCollider : Collider
     {
         get
         {
-            var s = Node.LossyScale;
-            return radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));
+            Refresh();
+            return _radius;
         }
     }
 
@@ -29,9 +54,8 @@ public sealed class CircleCollider : Collider
     {
         get
         {
-            var r = WorldRadius;
-            var c = WorldCenter;
-            return new Bounds(new Vector3(c, Node.Position.Z), new Vector3(2 * r, 2 * r, 0));
+            Refresh();
+            return _bounds;
         }
     }
 

@@ -26,6 +26,8 @@ public sealed class RigidBody : Component
     internal Vector2 PendingForce;
     internal nkast.Aether.Physics2D.Dynamics.Body? Sim;
     internal int SyncedVersion = -1;
+    internal Vector2 WrittenVelocity = new(float.NaN); // what the last step wrote back; any other value is new
+    internal float WrittenAngularVelocity = float.NaN;
 
     /// <summary>Adds an instant change of momentum at the centre (velocity += impulse / mass); dynamic bodies only.</summary>
     public void AddImpulse(Vector2 impulse)
@@ -44,13 +46,23 @@ public sealed class RigidBody : Component
         Sim = null;
         SyncedVersion = -1;
         PendingForce = Vector2.Zero;
+        WrittenVelocity = new Vector2(float.NaN);
+        WrittenAngularVelocity = float.NaN;
     }
 
-    internal override void Attached(GameHost host) => host.Bodies.Add(this);
+    /// <summary>Bumped whenever a body joins or leaves a scene, so colliders look for their body again.</summary>
+    internal static int Generation;
+
+    internal override void Attached(GameHost host)
+    {
+        host.Bodies.Add(this);
+        Generation++;
+    }
 
     internal override void Detached(GameHost host)
     {
         host.Bodies.Remove(this);
         host.Physics.RemoveBody(this);
+        Generation++;
     }
 }

@@ -23,7 +23,7 @@ public sealed class click_on_level : Behaviour
     {
         IsAvailable = SceneLoader.IsAvailable(nextlevel);
         comingSoon?.SetActive(!IsAvailable);
-        if (!IsAvailable && GetComponent<SpriteView>() is { } view) view.color = view.color.WithAlpha(0.55f);
+        if (!IsAvailable && GetComponent<SpriteView>() is { } view) view.color = view.color.WithAlpha(0.8f);
     }
 
     protected override void OnPointerDown()

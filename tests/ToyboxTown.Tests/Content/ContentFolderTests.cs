@@ -19,3 +19,33 @@ public sealed class ContentFolderTests
         Assert.Contains("Sandbox", catalog.BuildOrder);
     }
 }
+
+public sealed class SceneSmokeTests
+{
+    public static TheoryData<string> SceneFiles()
+    {
+        var data = new TheoryData<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentFolderTests.RepositoryContent(), "scenes"), "*.scene.json").Order())
+            data.Add(Path.GetFileName(file)[..^".scene.json".Length]);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneFiles))]
+    public void Every_scene_file_starts_and_runs_two_seconds_without_an_exception(string scene)
+    {
+        var settings = Path.Combine(Path.GetTempPath(), "toybox-smoke-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = settings, Offline = true });
+            ContentCatalog.Install(host, ContentFolderTests.RepositoryContent());
+            Assert.True(host.Scenes.LoadImmediately(scene), string.Join("\n", host.Scenes.LastProblems));
+            host.StepFrames(120);
+            Assert.True(host.Exceptions.Count == 0, string.Join("\n", host.Exceptions.Select(e => e.ToString())));
+        }
+        finally
+        {
+            if (Directory.Exists(settings)) Directory.Delete(settings, true);
+        }
+    }
+}

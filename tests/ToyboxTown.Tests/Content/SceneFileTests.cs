@@ -26,6 +26,7 @@ public sealed class SceneFileTests
                   "picture": "sprite:circle", "sound": "clip:nothing_here", "nodes": ["#shelf", "#shelf/p1"], "amounts": [1, 2.5],
                   "slots": [ { "name": "a", "count": 2 } ], "SettableProperty": 4, } ] },
               { "name": "Sleeping", "active": false, "components": [ { "type": "Everything", "amount": 1 } ] },
+              { "name": "Off", "components": [ { "type": "Everything", "enabled": false } ] },
             ] }
             """);
         using var host = content.Host(out _);
@@ -63,6 +64,10 @@ public sealed class SceneFileTests
         Assert.Equal(-1f, sleeping.GetComponent<Everything>()!.amountSeenAtCreate); // created on first activation only
         sleeping.SetActive(true);
         Assert.Equal(1f, sleeping.GetComponent<Everything>()!.amountSeenAtCreate);
+
+        var off = host.Scenes.Find("Off")!.GetComponent<Everything>()!;
+        Assert.False(off.enabled);
+        Assert.False(off.isActiveAndEnabled);
     }
 
     public static TheoryData<string, string, string> ErrorCases => new()
@@ -79,6 +84,11 @@ public sealed class SceneFileTests
         { "stated requirement", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [\n    { \"type\": \"Everything\", \"minimumSlots\": 14 } ] } ] }", "3: /A: slots must hold at least 14 entries" },
         { "missing name", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"tag\": \"item\" } ] }", "2: a node needs a \"name\"" },
         { "unknown layer", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"layer\": \"Clouds\" } ] }", "2: /A: layer must be a layer name" },
+        { "unknown sorting layer", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [ { \"type\": \"SpriteView\", \"sortingLayer\": \"Drag\" } ] } ] }", "2: /A: SpriteView.sortingLayer: unknown sorting layer \"Drag\"" },
+        { "abstract component type", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [ { \"type\": \"Collider\" } ] } ] }", "2: /A: component type 'Collider' cannot be created on its own" },
+        { "setting given twice", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [ { \"type\": \"SpriteView\",\n \"sortingOrder\": 1, \"sortingOrder\": 2 } ] } ] }", "3: /A: SpriteView.sortingOrder is given twice" },
+        { "asset name leaving its folder", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"name\": \"A\", \"components\": [ { \"type\": \"SpriteView\", \"sprite\": \"sprite:../../secret\" } ] } ] }", "2: /A: SpriteView.sprite: \"sprite:../../secret\": an asset name may not leave its folder" },
+        { "windows line ends and a byte order mark", "\uFEFF{ \"name\": \"Bad\", \"nodes\": [\r\n  { \"name\": \"A\",\r\n \"colour\": 1 } ] }", "3: /A: unknown node key 'colour'" },
         { "missing prefab", "{ \"name\": \"Bad\", \"nodes\": [\n  { \"prefab\": \"prefab:ghost\", \"name\": \"G\" } ] }", "2: no prefab 'ghost'" },
     };
 

@@ -57,6 +57,10 @@ public sealed class CommandLineTests
         Assert.Equal(0, help);
         Assert.Equal(2, invalid);
         Assert.Contains("unknown component type 'Nope'", validateErr);
+        File.WriteAllText(Path.Combine(content.ContentDir, "scenes", "build.json"), "{ \"scenes\": [\"Start\" }");
+        var (badList, badListErr) = Run(Args("--scene", "Start", "--frames", "1"));
+        Assert.Equal(2, badList);
+        Assert.StartsWith("error: content/scenes/build.json:1: malformed JSON", badListErr);
         Assert.True(File.Exists(Path.Combine(settings, "toybox-town.log")));
         Assert.Contains("unknown component type 'Nope'", File.ReadAllText(Path.Combine(settings, "toybox-town.log")));
     }

@@ -112,7 +112,7 @@ public sealed class DrawOrderTests
             Sprite(h, s, "sprite-1", "Default", 1);
             Sprite(h, s, "sprite-0", "Default", 0);
         });
-        emitter.Live.Add(new ParticleEmitter.Particle { Position = Vector2.Zero, Life = 1, Color = Color.White });
+        emitter.LiveList.Add(new ParticleEmitter.Particle { Position = Vector2.Zero, Life = 1, Color = Color.White });
         Assert.Equal(new[] { "sprite-0", "sprite-1", "sparks", "thread" }, Order(host));
     }
 

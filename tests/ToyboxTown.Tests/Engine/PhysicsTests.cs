@@ -66,7 +66,8 @@ public sealed class PhysicsTests
     {
         "circle inside", "circle edge", "circle just outside", "disabled", "inactive", "trigger", "layer mask",
         "ray order", "ray length", "ray from inside", "ray zero direction", "point circle", "point outside",
-        "moved this frame", "scaled this frame", "reparented this frame", "overlap collider",
+        "moved this frame", "scaled this frame", "reparented this frame", "parent moved this frame",
+        "resized this frame", "overlap collider",
     };
 
     [Theory]
@@ -91,7 +92,8 @@ public sealed class PhysicsTests
             "ray order" => (Hits(w.RaycastAll(new(-5, 0), new(2, 0))), "A@4.5,B@7.5,C@10.5"),
             "ray length" => (Hits(w.RaycastAll(new(-5, 0), Vector2.UnitX, 8f)), "A@4.5,B@7.5"),
             "ray from inside" => (Hits(w.RaycastAll(new(0, 0), Vector2.UnitX)), "A@0,B@2.5,C@5.5"),
-            "ray zero direction" => (Hits(w.RaycastAll(new(0, 0), Vector2.Zero)), ""),
+            "ray zero direction" => (Hits(w.RaycastAll(new(0.5f, 0), Vector2.Zero)) + "|" +
+                                    Hits(w.RaycastAll(new(1.5f, 0), Vector2.Zero)), "A@0|"),
             "point circle" => (w.OverlapPoint(new(6.45f, 0))?.Node.Name ?? "", "C"),
             "point outside" => (w.OverlapPoint(new(6.4f, 0.4f))?.Node.Name ?? "", ""),
             "moved this frame" => Moved(host, n => n.Position = new Vector3(0, -3, 0)),
@@ -105,6 +107,20 @@ public sealed class PhysicsTests
                 var holder = host.Scenes.Current!.CreateNode("Holder");
                 holder.LocalPosition = new Vector3(-20, -23, 0);
                 n.SetParent(holder, keepWorld: false); // local (20, 20) under the holder: world (0, -3)
+            }),
+            "parent moved this frame" => Moved(host, n =>
+            {
+                var holder = host.Scenes.Current!.CreateNode("Holder");
+                n.SetParent(holder, keepWorld: true);
+                Assert.NotNull(host.Physics.OverlapPoint(new Vector2(20, 20))); // seen (and kept) at the old place
+                holder.LocalPosition = new Vector3(-20, -23, 0);
+            }),
+            "resized this frame" => Moved(host, n =>
+            {
+                var box = n.GetComponent<BoxCollider>()!;
+                Assert.NotNull(host.Physics.OverlapPoint(new Vector2(20, 20)));
+                box.size = new Vector2(1, 47);
+                box.offset = new Vector2(-20, -11.5f); // reaches down from (20, 20) to (0, -3)
             }),
             "overlap collider" => OverlapOfOne(host),
             _ => throw new ArgumentException(name),
@@ -310,5 +326,62 @@ public sealed class PhysicsTests
         host.Step();
         Assert.Equal(4f, rb.Node.Position.X, 3);
         Assert.Equal(2f, rb.Node.Position.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(true, "destroy")]
+    [InlineData(false, "destroy")]
+    [InlineData(true, "remove body")]
+    [InlineData(false, "remove collider")]
+    [InlineData(true, "reload")]
+    public void Bodies_and_their_shapes_leave_the_simulation_in_any_order(bool bodyFirst, string how)
+    {
+        using var host = NewHost();
+        host.CatchExceptions = false;
+        Node crate = null!;
+        void Build(Scene s)
+        {
+            Box(s, host, "Ground", 0, -2).LocalScale = new Vector3(10, 1, 1);
+            crate = s.CreateNode("Crate");
+            crate.AddComponent<SpriteView>(v => v.sprite = host.Sprites.Get("square"));
+            if (bodyFirst) crate.AddComponent<RigidBody>();
+            crate.AddComponent<BoxCollider>();
+            if (!bodyFirst) crate.AddComponent<RigidBody>();
+        }
+        host.Scenes.LoadNow("A", Build);
+        host.StepFrames(5);
+        switch (how)
+        {
+            case "destroy": Node.Destroy(crate); break;
+            case "remove body": Component.Destroy(crate.GetComponent<RigidBody>()); break;
+            case "remove collider": Component.Destroy(crate.GetComponent<BoxCollider>()); break;
+            case "reload": host.Scenes.LoadNow("B", Build); break;
+        }
+        host.StepFrames(60);
+        Assert.Empty(host.Exceptions);
+        if (how == "remove body") Assert.True(crate.Position.Y > -0.5f, "without its body the crate stays put");
+        if (how == "reload") Assert.InRange(crate.Position.Y, -1.05f, -0.95f); // the new crate landed
+    }
+
+    [Fact]
+    public void Shapes_below_a_body_move_with_it_even_when_the_body_comes_later()
+    {
+        using var host = NewHost();
+        Node cart = null!, wheel = null!;
+        host.Scenes.LoadNow("W", s =>
+        {
+            var ground = Box(s, host, "Ground", 0, -3);
+            ground.LocalScale = new Vector3(10, 1, 1);
+            ground.AddComponent<Recorder>();
+            cart = s.CreateNode("Cart");
+            wheel = Box(s, host, "Wheel", 0, 0);
+            wheel.SetParent(cart);
+        });
+        host.StepFrames(10);
+        Assert.Equal(0f, wheel.Position.Y); // a plain collider stays where it is
+        cart.AddComponent<RigidBody>(r => r.freezeRotation = true);
+        host.StepFrames(120);
+        Assert.InRange(wheel.Position.Y, -2.05f, -1.95f); // the wheel is the cart's shape: it lands on the ground
+        Assert.Contains("Ground:contact:Wheel", Recorder.Log);
     }
 }

@@ -48,4 +48,29 @@ public sealed class ReplayTests
         var e = Assert.Throws<FormatException>(() => Replay.Parse([line], "r"));
         Assert.StartsWith(expected, e.Message);
     }
+
+    [Fact]
+    public void The_monkey_makes_the_same_whole_gestures_inside_the_screen_for_the_same_seed()
+    {
+        List<(int frame, InputEvent e)> Drive(int seed)
+        {
+            var monkey = new Monkey(4, seed);
+            var seen = new List<(int, InputEvent)>();
+            for (var frame = 1; frame <= 400 && !monkey.Done; frame++)
+            {
+                var events = new List<InputEvent>();
+                monkey.AddEvents(events);
+                seen.AddRange(events.Select(e => (frame, e)));
+            }
+            return seen;
+        }
+
+        var run = Drive(7);
+        Assert.Equal(run, Drive(7));
+        Assert.NotEqual(run, Drive(8));
+        Assert.Equal(4, run.Count(x => x.e.Kind == InputEventKind.Down));
+        Assert.Equal(4, run.Count(x => x.e.Kind == InputEventKind.Up));
+        Assert.All(run, x => Assert.InRange(x.e.Position.X, 0, Screen.Width));
+        Assert.All(run, x => Assert.InRange(x.e.Position.Y, 0, Screen.Height));
+    }
 }

@@ -98,6 +98,13 @@ public sealed class ShellScenesTests : IDisposable
         Assert.Equal(0f, BgSoundController.Instance!.audioSource!.volume);
 
         Launch();
+        var music = BgSoundController.Instance!.audioSource!;
+        Assert.False(_host.Audio.IsAudible(music)); // authored silent: nothing is heard before the first frame
+        for (var frame = 0; frame < 190 && Scene == "FirstScreen"; frame++)
+        {
+            _host.Step();
+            Assert.False(_host.Audio.IsAudible(music));
+        }
         StepUntil("MainMenu", 200);
         _host.StepFrames(30);
         Assert.Equal("off", _host.Settings.GetString("sound_on"));
@@ -106,6 +113,29 @@ public sealed class ShellScenesTests : IDisposable
         var sounds = sound_controller.instance!;
         Assert.Same(sounds.soundoff, sounds.soundsp!.sprite);
         Assert.False(_host.Scenes.AllLiveNodes().First(n => n.Name == "FirstTimePrivacy").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_back_key_opens_the_exit_popup_over_the_first_run_privacy_notice_and_No_closes_only_it()
+    {
+        Launch();
+        StepUntil("MainMenu", 200);
+        _host.Step();
+        _host.QueueInput(InputEvent.Press(Key.Escape));
+        _host.Step();
+        Assert.True(Node("ExitPopup").ActiveSelf);
+        Click("No"); // reachable: the popup is drawn over the notice
+        Assert.False(_host.Scenes.AllLiveNodes().First(n => n.Name == "ExitPopup").ActiveSelf);
+        Assert.True(Node("FirstTimePrivacy").ActiveSelf);
+    }
+
+    [Fact]
+    public void With_the_settings_on_the_music_plays_at_full_volume_from_the_first_frame()
+    {
+        Launch();
+        _host.Step();
+        Assert.True(_host.Audio.IsAudible(BgSoundController.Instance!.audioSource!));
+        Assert.Equal(1f, BgSoundController.Instance.audioSource!.volume);
     }
 
     [Fact]

@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using ToyboxTown.Desktop;
+
+namespace ToyboxTown.Tests.EndToEnd;
+
+/// <summary>
+/// The real desktop game running in its window on the session's display, driven with real X pointer events.
+/// Positions are virtual-screen pixels (1920 x 1080, origin bottom-left), mapped into the window as the game maps
+/// them back, so a test says where on the game's screen it clicks whatever size the window has.
+/// </summary>
+public sealed class GameRun : IDisposable
+{
+    private readonly E2eSession _session;
+    private readonly Process _process;
+    private readonly StringBuilder _stdout = new();
+    private readonly StringBuilder _stderr = new();
+    private string? _window;
+
+    private GameRun(E2eSession session, Process process)
+    {
+        _session = session;
+        _process = process;
+    }
+
+    /// <summary>Starts <c>dotnet ToyboxTown.dll</c> with the session's content folder and the given options.</summary>
+    public static GameRun Start(E2eSession session, params string[] args)
+    {
+        session.EnsureReady();
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = session.WorkDir,
+        };
+        psi.ArgumentList.Add(session.GameDll);
+        psi.ArgumentList.Add("--content");
+        psi.ArgumentList.Add(session.ContentDir);
+        psi.ArgumentList.Add("--settings-dir");
+        psi.ArgumentList.Add(Path.Combine(session.WorkDir, "settings-" + Guid.NewGuid().ToString("N")[..8]));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        session.Apply(psi);
+        var p = Process.Start(psi) ?? throw new InvalidOperationException("could not start the game");
+        var run = new GameRun(session, p);
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (run._stdout) run._stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (run._stderr) run._stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        return run;
+    }
+
+    public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
+    public string Stdout { get { lock (_stdout) return _stdout.ToString(); } }
+
+    /// <summary>Waits until the window titled "Toybox Town" is mapped; fails with the game's output if it is not.</summary>
+    public string WaitForWindow(TimeSpan? timeout = null)
+    {
+        if (_window != null) return _window;
+        string? found = null;
+        E2eSession.WaitFor(() =>
+        {
+            if (_process.HasExited) return true;
+            var (code, stdout, _) = _session.Tool("xdotool", "search", "--onlyvisible", "--name", "^Toybox Town$");
+            found = code == 0 ? stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() : null;
+            return found != null;
+        }, timeout ?? TimeSpan.FromSeconds(40));
+        if (found == null)
+            Assert.Fail($"the game window did not appear (exited: {_process.HasExited}); stderr:\n{Stderr}");
+        return _window = found.Trim();
+    }
+
+    /// <summary>The window's inner size in X pixels.</summary>
+    public (int width, int height) WindowSize()
+    {
+        var (_, stdout, _) = _session.Tool("xdotool", "getwindowgeometry", "--shell", WaitForWindow());
+        int Value(string key) => int.Parse(stdout.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..],
+            CultureInfo.InvariantCulture);
+        return (Value("WIDTH"), Value("HEIGHT"));
+    }
+
+    /// <summary>Moves the pointer to a virtual-screen point, holds the left button for a while, and lets go.</summary>
+    public void Click(Vector2 virtualPoint, int holdMs = 150)
+    {
+        var window = WaitForWindow();
+        var (w, h) = WindowSize();
+        var at = Letterbox.Fit(w, h).ToWindow(virtualPoint);
+        var x = ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture);
+        var y = ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture);
+        Check(_session.Tool("xdotool", "mousemove", "--window", window, x, y));
+        Thread.Sleep(100);
+        Check(_session.Tool("xdotool", "mousedown", "1"));
+        Thread.Sleep(holdMs);
+        Check(_session.Tool("xdotool", "mouseup", "1"));
+    }
+
+    private static void Check((int code, string stdout, string stderr) result)
+    {
+        if (result.code != 0) Assert.Fail($"xdotool failed ({result.code}): {result.stderr}");
+    }
+
+    /// <summary>Waits for the game to end on its own (its frame limit); fails and kills it on a timeout.</summary>
+    public int WaitForExit(TimeSpan? timeout = null)
+    {
+        if (!_process.WaitForExit(timeout ?? TimeSpan.FromSeconds(60)))
+        {
+            _process.Kill(true);
+            Assert.Fail($"the game did not exit in time; stderr:\n{Stderr}");
+        }
+        _process.WaitForExit(); // drain the output readers
+        return _process.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_process.HasExited) _process.Kill(true);
+        }
+        catch (InvalidOperationException) { }
+        _process.Dispose();
+    }
+}
