@@ -5,9 +5,16 @@ using ToyboxTown.Engine;
 namespace ToyboxTown.Bench;
 
 /// <summary>
-/// Steps a headless scene of 1,000 nodes, each with a behaviour and an endless yoyo tween, and reports the median
-/// frame cost and the managed bytes allocated per frame once warm. Then times a touch hit-test: an overlap-circle
-/// query of radius 0.1 over about 300 colliders. Options: <c>--nodes N</c>, <c>--frames N</c>.
+/// Logic frame cost in the headless host, on the thread that runs it:
+/// <list type="bullet">
+/// <item>1,000 nodes, each with a behaviour and an endless yoyo tween: median and 95th percentile frame time, and
+/// managed bytes allocated per frame once warm (GC.GetAllocatedBytesForCurrentThread over every measured frame);</item>
+/// <item>a play-like scene (300 props with a sprite view, a box collider and a pointer-hook behaviour, an idle
+/// audio source and particle emitter) while a finger drags across it, and while idle;</item>
+/// <item>the touch hit-test (the pointer router's target search) and an overlap-circle query of radius 0.1, both
+/// over those 300 colliders.</item>
+/// </list>
+/// Options: <c>--nodes N</c> (1000), <c>--frames N</c> (2000).
 /// </summary>
 public static class FrameCostBench
 {
@@ -19,37 +26,61 @@ public static class FrameCostBench
 
     private sealed class Pressable : Behaviour
     {
-        protected override void OnPointerDown() { }
+        public int presses;
+        protected override void OnPointerDown() => presses++;
+        protected override void OnPointerHeld() => Node.LocalPosition += new Vector3(0, 0, 0);
     }
+
+    private readonly record struct FrameStats(double MedianMs, double P95Ms, double BytesPerFrame);
 
     public static int Run(string[] args)
     {
         var nodes = IntOption(args, "--nodes", 1000);
         var frames = IntOption(args, "--frames", 2000);
-        var (median, p95, bytes) = FrameCost(nodes, frames);
-        var (hitNs, hits) = HitTest(300, 200_000);
+
+        var tweened = Measure(TweenedScene(nodes), frames, drive: null);
+        var idle = Measure(PropScene(300), frames, drive: null);
+        var drag = Measure(PropScene(300), frames, drive: Drag);
+        var (hitTestNs, overlapNs) = HitTests(300, 200_000);
 
         Console.WriteLine();
-        Console.WriteLine("| benchmark                                   | result          | target      |");
-        Console.WriteLine("|---------------------------------------------|-----------------|-------------|");
-        Console.WriteLine($"| frame, {nodes} nodes + behaviour + yoyo tween | {median,9:F4} ms    | < 0.5 ms    |");
-        Console.WriteLine($"| frame, 95th percentile                      | {p95,9:F4} ms    |             |");
-        Console.WriteLine($"| managed bytes allocated per frame (warm)    | {bytes,9:F1} B     | 0 B         |");
-        Console.WriteLine($"| hit-test: overlap circle over 300 colliders | {hitNs / 1000,9:F3} us    | < 5 us      |");
+        Row("benchmark", "median", "95th pct", "bytes/frame", "target");
+        Console.WriteLine(new string('-', 100));
+        Row($"{nodes} nodes, behaviour + endless yoyo tween each", Ms(tweened.MedianMs), Ms(tweened.P95Ms),
+            $"{tweened.BytesPerFrame:F1}", "< 0.5 ms, 0 B");
+        Row("300 props (sprite, collider, hook), idle", Ms(idle.MedianMs), Ms(idle.P95Ms), $"{idle.BytesPerFrame:F1}",
+            "< 0.5 ms, 0 B");
+        Row("300 props, a finger dragging", Ms(drag.MedianMs), Ms(drag.P95Ms), $"{drag.BytesPerFrame:F1}",
+            "< 0.5 ms, 0 B");
+        Row("touch hit-test (pointer target), 300 colliders", Us(hitTestNs), "", "", "< 5 us");
+        Row("overlap circle r=0.1, 300 colliders", Us(overlapNs), "", "", "< 5 us");
         Console.WriteLine();
-        Console.WriteLine($"(hit-test found {hits} colliders per query; {frames} frames measured)");
+        Console.WriteLine($"{frames} frames measured per scene after a warm-up of at least 300 frames and 1 s; build with -c Release.");
         return 0;
     }
 
-    private static (double medianMs, double p95Ms, double bytesPerFrame) FrameCost(int count, int frames)
+    private static void Row(string name, string a, string b, string c, string target) =>
+        Console.WriteLine($"{name,-50} {a,12} {b,12} {c,12} {target,14}");
+
+    private static string Ms(double ms) => $"{ms:F4} ms";
+    private static string Us(double ns) => $"{ns / 1000:F3} us";
+
+    private static GameHost NewHost() => new(new HeadlessBackend(), new HostOptions { Quiet = true });
+
+    private static void AddCamera(Scene s)
     {
-        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true });
-        host.Scenes.LoadNow("Bench", s =>
+        var cam = s.CreateNode("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.LocalPosition = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>(c => c.orthographicSize = 5);
+    }
+
+    private static GameHost TweenedScene(int count)
+    {
+        var host = NewHost();
+        host.Scenes.LoadNow("Tweened", s =>
         {
-            var cam = s.CreateNode("Main Camera");
-            cam.Tag = "MainCamera";
-            cam.LocalPosition = new Vector3(0, 0, -10);
-            cam.AddComponent<Camera>();
+            AddCamera(s);
             for (var i = 0; i < count; i++)
             {
                 var n = s.CreateNode($"Item {i}");
@@ -61,46 +92,102 @@ public static class FrameCostBench
         foreach (var root in host.Scenes.Current!.Roots)
             if (root.GetComponent<Spinner>() != null)
                 root.TweenPositionY(root.Position.Y + 1, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
-
-        for (var i = 0; i < 300; i++) host.Step(); // warm-up: JIT, list capacities
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        return (times[frames / 2], times[frames * 95 / 100], (double)allocated / frames);
+        return host;
     }
 
-    private static (double nsPerQuery, int hits) HitTest(int colliders, int queries)
+    private static GameHost PropScene(int count)
     {
-        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true });
-        host.Scenes.LoadNow("HitTest", s =>
+        var host = NewHost();
+        host.Scenes.LoadNow("Props", s =>
         {
-            for (var i = 0; i < colliders; i++)
+            AddCamera(s);
+            var music = s.CreateNode("Music");
+            music.AddComponent<AudioSource>();
+            s.CreateNode("Sparkles").AddComponent<ParticleEmitter>();
+            for (var i = 0; i < count; i++)
             {
                 var n = s.CreateNode($"Prop {i}");
                 n.LocalPosition = new Vector3(i % 20 * 0.9f - 9, i / 20 * 0.6f - 4.5f, 0);
-                n.AddComponent<CircleCollider>(c => c.radius = 0.5f);
+                n.AddComponent<SpriteView>(v =>
+                {
+                    v.sprite = host.Sprites.Get("square");
+                    v.sortingOrder = i % 7;
+                });
+                n.AddComponent<BoxCollider>();
                 n.AddComponent<Pressable>();
             }
         });
         host.Step();
+        return host;
+    }
+
+    // A finger goes down in the middle of the scene, then moves a little every frame, never lifting.
+    private static void Drag(GameHost host, int frame)
+    {
+        if (frame == 0) host.QueueInput(InputEvent.Down(960, 540));
+        else host.QueueInput(InputEvent.Move(960 + frame % 200, 540 + frame % 100));
+    }
+
+    private static FrameStats Measure(GameHost host, int frames, Action<GameHost, int>? drive)
+    {
+        using (host)
+        {
+            var frame = 0;
+            // Warm-up: at least 300 frames and one second, so the JIT has promoted the hot paths and lists have grown.
+            var warm = Stopwatch.StartNew();
+            while (frame < 300 || warm.ElapsedMilliseconds < 1000) Step(host, drive, frame++);
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+
+            var times = new double[frames];
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                Step(host, drive, frame++);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            return new FrameStats(times[frames / 2], times[frames * 95 / 100], (double)allocated / frames);
+        }
+    }
+
+    private static void Step(GameHost host, Action<GameHost, int>? drive, int frame)
+    {
+        drive?.Invoke(host, frame);
+        host.Step();
+    }
+
+    private static (double hitTestNs, double overlapNs) HitTests(int colliders, int queries)
+    {
+        using var host = PropScene(colliders);
+        var screen = new Vector2(1000, 560);
+        var world = host.MainCamera!.ScreenToWorldPoint(screen);
+        var point = new Vector2(world.X, world.Y);
         var results = new List<Collider>(16);
-        var point = new Vector2(0.05f, 0.3f);
-        var hits = 0;
-        for (var i = 0; i < 10_000; i++) hits = host.Physics.OverlapCircle(point, 0.1f, results);
+        Node? target = null;
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < 10_000 || warm.ElapsedMilliseconds < 1000; i++)
+        {
+            target = host.HitTest(screen);
+            results.Clear();
+            host.Physics.OverlapCircle(point, 0.1f, results);
+        }
+        if (target == null) throw new InvalidOperationException("the hit-test benchmark found no target");
+
         var t0 = Stopwatch.GetTimestamp();
-        for (var i = 0; i < queries; i++) hits = host.Physics.OverlapCircle(point, 0.1f, results);
-        var ns = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / queries;
-        return (ns, hits);
+        for (var i = 0; i < queries; i++) target = host.HitTest(screen);
+        var hitNs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / queries;
+
+        t0 = Stopwatch.GetTimestamp();
+        for (var i = 0; i < queries; i++)
+        {
+            results.Clear();
+            host.Physics.OverlapCircle(point, 0.1f, results);
+        }
+        var overlapNs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / queries;
+        return (hitNs, overlapNs);
     }
 
     private static int IntOption(string[] args, string name, int fallback)

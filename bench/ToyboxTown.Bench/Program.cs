@@ -1,8 +1,8 @@
 namespace ToyboxTown.Bench;
 
 /// <summary>
-/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test) or <c>settings-writer</c>
-/// (a child process for the settings durability test). Usage: <c>ToyboxTown.Bench &lt;frame|settings-writer&gt; [options]</c>.
+/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test), <c>draw</c> (drawing) or <c>settings-writer</c>
+/// (a child process for the settings durability test). Usage: <c>ToyboxTown.Bench &lt;frame|draw|settings-writer&gt; [options]</c>.
 /// </summary>
 public static class Program
 {
@@ -10,7 +10,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.WriteLine("usage: ToyboxTown.Bench <frame|settings-writer> [options]");
+            Console.WriteLine("usage: ToyboxTown.Bench <frame|draw|settings-writer> [options]");
             return 0;
         }
         var rest = args[1..];
@@ -23,7 +23,7 @@ public static class Program
             case "settings-writer":
                 return SettingsWriter.Run(rest);
             default:
-                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, settings-writer");
+                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, draw, settings-writer");
                 return 2;
         }
     }

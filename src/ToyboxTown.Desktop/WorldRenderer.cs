@@ -182,12 +182,12 @@ internal sealed class WorldRenderer
         var tex = e.sprite != null ? _textures.Get(e.sprite) : _textures.Circle;
         Switch(tex.Id);
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
-        var live = e.Live;
+        var live = e.LiveList;
         for (var i = 0; i < live.Count; i++)
         {
             var p = live[i];
-            if (p.Color.a <= 0f) continue;
-            var side = e.startSize * _view.PixelsPerUnit;
+            if (p.Color.a <= 0f || p.Size <= 0f) continue;
+            var side = p.Size * _view.PixelsPerUnit;
             var at = _view.ToScreen(p.Position.X, p.Position.Y);
             Raylib.DrawTexturePro(tex, source, new Rectangle(at.X - side / 2, at.Y - side / 2, side, side), Vector2.Zero, 0, p.Color.ToRaylib());
         }

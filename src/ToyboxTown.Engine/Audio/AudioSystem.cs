@@ -124,9 +124,16 @@ public sealed class AudioSystem
                 Backend.SetVoiceVolume(s.Voice, Effective(s));
                 Backend.SetVoicePaused(s.Voice, paused);
             }
-            if (s.OneShots.Count > 0) s.OneShots.RemoveAll(o => o.end <= now);
+            if (s.OneShots.Count > 0) DropFinishedOneShots(s.OneShots, now);
         }
         Backend.Update();
+    }
+
+    // A plain loop: a lambda capturing `now` would allocate on every frame, sounds or not.
+    private static void DropFinishedOneShots(List<(object? voice, double end)> shots, double now)
+    {
+        for (var i = shots.Count - 1; i >= 0; i--)
+            if (shots[i].end <= now) shots.RemoveAt(i);
     }
 
     private void Record(AudioSource s, AudioClip? clip, string evt)

@@ -87,6 +87,9 @@ public sealed class GameHost : IDisposable
     /// <summary>The node pointer hooks go to while the pointer is held.</summary>
     public Node? PointerTarget => _pointer.Target;
 
+    /// <summary>The node a press at this virtual-screen point would reach (the touch hit-test), or null.</summary>
+    public Node? HitTest(Vector2 screenPoint) => _pointer.FindTarget(screenPoint);
+
     /// <summary>Catch exceptions from behaviours and log them as one line (tests may turn this off).</summary>
     public bool CatchExceptions { get; set; } = true;
 

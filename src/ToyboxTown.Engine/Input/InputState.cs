@@ -100,7 +100,16 @@ public sealed class InputState
         switch (e.Kind)
         {
             case InputEventKind.Down:
-                if (f.Held) break; // a second down without an up: the finger is already down
+                if (f.Held)
+                {
+                    // the up of the last press was lost (released outside the window): end that press in this
+                    // frame and begin the new one in the next, so every began has its ended
+                    FrameEvents.RemoveAt(FrameEvents.Count - 1);
+                    _carryNext.Add(e);
+                    f.Held = false;
+                    f.Released = true;
+                    break;
+                }
                 f.Held = true;
                 f.Pressed = true;
                 Move(ref f, e.Position);
@@ -117,8 +126,8 @@ public sealed class InputState
         }
     }
 
-    // A finger that went down this frame releases next frame; one released this frame moves or presses again next
-    // frame; and once one of its events waits, the later ones wait behind it.
+    // A finger that went down this frame releases (or presses again) next frame; one released this frame moves or
+    // presses again next frame; and once one of its events waits, the later ones wait behind it.
     private bool MustWait(in InputEvent e, in Finger f)
     {
         for (var i = 0; i < _carryNext.Count; i++)
@@ -126,7 +135,8 @@ public sealed class InputState
         return e.Kind switch
         {
             InputEventKind.Up => f.Pressed,
-            InputEventKind.Down or InputEventKind.Move => f.Released,
+            InputEventKind.Down => f.Released || f.Pressed,
+            InputEventKind.Move => f.Released,
             _ => false,
         };
     }

@@ -8,7 +8,8 @@ namespace ToyboxTown.Engine;
 /// </summary>
 internal static class ParticleRunner
 {
-    private static readonly List<Collider> Candidates = new();
+    [ThreadStatic] private static List<Collider>? _candidates; // hosts on other threads get their own
+    private static List<Collider> Candidates => _candidates ??= new List<Collider>();
 
     public static void Tick(GameHost host, float dt)
     {

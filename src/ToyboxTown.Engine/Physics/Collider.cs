@@ -22,11 +22,37 @@ public abstract class Collider : Component
     /// <summary>The simulation's handle for this shape while it takes part in solid contacts.</summary>
     internal SimulatedShape? Sim;
 
+    /// <summary>Last step of the contact sweep that listed this collider.</summary>
+    internal int SweepStamp;
+
+    private RigidBody? _body;
+    private Node? _bodyNode;
+    private int _bodyNodeVersion, _bodyGeneration = -1;
+
+    /// <summary>
+    /// The rigid body on this collider's node or the nearest ancestor that has one, or null. Kept until the node
+    /// moves in the hierarchy (its transform version changes) or a rigid body joins or leaves the scene.
+    /// </summary>
+    internal RigidBody? CarryingBody()
+    {
+        var node = Node;
+        if (ReferenceEquals(node, _bodyNode) && node.TransformVersion == _bodyNodeVersion &&
+            RigidBody.Generation == _bodyGeneration) return _body;
+        _body = node.GetComponentInParent<RigidBody>();
+        _bodyNode = node;
+        _bodyNodeVersion = node.TransformVersion;
+        _bodyGeneration = RigidBody.Generation;
+        return _body;
+    }
+
     protected override void ResetAfterClone()
     {
         Id = Interlocked.Increment(ref _nextId);
         Sim = null;
         Host = null;
+        _body = null;
+        _bodyNode = null;
+        SweepStamp = 0;
     }
 
     /// <summary>Enabled, attached to a live, active, not destroyed node.</summary>

@@ -80,31 +80,76 @@ internal sealed class ContactTracker(GameHost host)
         _lastContacts.Clear();
     }
 
+    // Entries are kept in last step's order, so when little has moved an insertion sort finishes in one pass.
+    private Collider[] _order = new Collider[64];
+    private int _orderCount;
+    private int _stamp;
+
     private int Collect(IReadOnlyList<Collider> colliders)
     {
-        if (_entries.Length < colliders.Count) _entries = new Entry[Math.Max(colliders.Count, _entries.Length * 2)];
+        var capacity = _orderCount + colliders.Count;
+        if (_entries.Length < capacity) _entries = new Entry[Math.Max(capacity, _entries.Length * 2)];
+        _stamp++;
         var n = 0;
+        for (var i = 0; i < _orderCount; i++)
+        {
+            var c = _order[i];
+            if (c.Host == null || c.SweepStamp == _stamp) continue; // left the scene, or listed twice
+            c.SweepStamp = _stamp;
+            if (c.IsQueryable) _entries[n++] = EntryOf(c);
+        }
+        var known = n;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsQueryable) continue;
-            var b = c.bounds;
-            var min = b.min;
-            var max = b.max;
-            _entries[n++] = new Entry
-            {
-                Collider = c, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, Trigger = c.isTrigger,
-                Body = c.isTrigger || !_anyBodies ? null : SimulatedBodyOf(c),
-            };
+            if (c.SweepStamp == _stamp) continue;
+            c.SweepStamp = _stamp;
+            if (c.IsQueryable) _entries[n++] = EntryOf(c);
         }
-        _entries.AsSpan(0, n).Sort(ByMinX); // a span sort with a cached comparison allocates nothing
+
+        var span = _entries.AsSpan(0, n);
+        if (n - known > 32) span.Sort(ByMinX); // many newcomers (a scene load): a full sort
+        else InsertionSort(span);
+
+        if (_order.Length < n) _order = new Collider[Math.Max(n, _order.Length * 2)];
+        for (var i = 0; i < n; i++) _order[i] = _entries[i].Collider;
+        Array.Clear(_order, n, Math.Max(0, _orderCount - n));
+        _orderCount = n;
         return n;
+    }
+
+    private Entry EntryOf(Collider c)
+    {
+        var b = c.bounds;
+        var min = b.min;
+        var max = b.max;
+        return new Entry
+        {
+            Collider = c, MinX = min.X, MaxX = max.X, MinY = min.Y, MaxY = max.Y, Trigger = c.isTrigger,
+            Body = c.isTrigger || !_anyBodies ? null : SimulatedBodyOf(c),
+        };
+    }
+
+    private static void InsertionSort(Span<Entry> span)
+    {
+        for (var i = 1; i < span.Length; i++)
+        {
+            if (ByMinX(span[i - 1], span[i]) <= 0) continue;
+            var item = span[i];
+            var j = i - 1;
+            while (j >= 0 && ByMinX(span[j], item) > 0)
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = item;
+        }
     }
 
     /// <summary>The rigid body a solid collider moves with: one on its node or an ancestor, taking part in physics.</summary>
     internal static RigidBody? SimulatedBodyOf(Collider c)
     {
-        var rb = c.Node.GetComponentInParent<RigidBody>();
+        var rb = c.CarryingBody();
         return rb is { simulated: true, IsDestroyed: false } ? rb : null;
     }
 

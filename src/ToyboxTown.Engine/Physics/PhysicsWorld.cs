@@ -85,15 +85,25 @@ public sealed class PhysicsWorld
 
     /// <summary>
     /// Appends every collider hit by a ray, nearest first (a collider that contains the origin at distance 0);
-    /// unlimited length unless <paramref name="distance"/> is given. A zero direction finds nothing.
+    /// unlimited length unless <paramref name="distance"/> is given. A ray of zero direction is a point query:
+    /// it hits the colliders that contain the origin, in registration order.
     /// </summary>
     public int RaycastAll(Vector2 origin, Vector2 direction, List<RaycastHit> results,
         float distance = float.PositiveInfinity, int layerMask = Layers.Everything)
     {
-        if (direction == Vector2.Zero || !(distance >= 0)) return 0;
+        if (!(distance >= 0)) return 0;
+        var start = results.Count;
+        if (direction == Vector2.Zero)
+        {
+            for (var i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (Passes(c, layerMask) && c.OverlapPoint(origin)) results.Add(new RaycastHit(c, origin, 0));
+            }
+            return results.Count - start;
+        }
         var dir = Vector2.Normalize(direction);
         var max = float.IsFinite(distance) ? distance : float.MaxValue;
-        var start = results.Count;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];

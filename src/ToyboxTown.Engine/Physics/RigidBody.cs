@@ -50,11 +50,19 @@ public sealed class RigidBody : Component
         WrittenAngularVelocity = float.NaN;
     }
 
-    internal override void Attached(GameHost host) => host.Bodies.Add(this);
+    /// <summary>Bumped whenever a body joins or leaves a scene, so colliders look for their body again.</summary>
+    internal static int Generation;
+
+    internal override void Attached(GameHost host)
+    {
+        host.Bodies.Add(this);
+        Generation++;
+    }
 
     internal override void Detached(GameHost host)
     {
         host.Bodies.Remove(this);
         host.Physics.RemoveBody(this);
+        Generation++;
     }
 }

@@ -115,12 +115,19 @@ public abstract class Behaviour : Component
     /// Starts a timed routine: the iterator runs at once up to its first yield, then continues at step 7 of a
     /// later frame when its wait is over (yield null: next frame; <see cref="Wait.Seconds"/>: scaled time, frozen
     /// at time scale 0; <see cref="Wait.RealSeconds"/>: real time). Routines end when the node is deactivated or
-    /// destroyed; disabling the behaviour alone does not stop them.
+    /// destroyed; disabling the behaviour alone does not stop them. On an inactive node nothing starts (one warning).
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {
         var host = HostOrCurrent();
         var r = new Routine(this, routine);
+        if (TornDown || NodeOrNull is not { ActiveInHierarchy: true })
+        {
+            // Deactivation ends routines, so one started on an inactive node would never be stopped by it.
+            host.Log.Warning($"{GetType().Name} on {NodeOrNull?.Path ?? "(detached)"}: routine not started, the node is inactive");
+            r.Stop();
+            return r;
+        }
         Routines.Add(r);
         host.Routines.Start(r);
         return r;

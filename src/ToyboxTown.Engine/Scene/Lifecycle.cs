@@ -39,8 +39,10 @@ internal sealed class Lifecycle(GameHost host)
     }
 
     /// <summary>
-    /// Brings a freshly added tree to life: every component attaches first, then engine components learn their
-    /// active state, then behaviours on active nodes are created depth-first, parents before children.
+    /// Brings a freshly added tree to life: every component attaches first (so behaviours can find colliders,
+    /// sources and views), then behaviours on active nodes are created depth-first, parents before children, then
+    /// engine components learn their active state (a source that plays on creation starts now). A node that a
+    /// behaviour destroyed in its OnCreate (a duplicate of a kept single instance) therefore starts nothing.
     /// </summary>
     public void AwakenTree(Node root)
     {
@@ -48,9 +50,10 @@ internal sealed class Lifecycle(GameHost host)
         root.CollectInChildren(all, includeInactive: true);
         foreach (var c in all) c.Attached(host);
         foreach (var c in all)
-            if (c is not Behaviour) c.ActiveChanged(c.Node.ActiveInHierarchy);
-        foreach (var c in all)
             if (c is Behaviour b && !b.IsDestroyed && b.Node.ActiveInHierarchy && !b.Node.IsDestroyed) Create(b);
+        foreach (var c in all)
+            if (c is not Behaviour && !c.IsDestroyed && c.NodeOrNull is { IsDestroyed: false } n)
+                c.ActiveChanged(n.ActiveInHierarchy);
         Return(all);
     }
 
@@ -75,7 +78,8 @@ internal sealed class Lifecycle(GameHost host)
             if (node.Scene?.Host != null && node.ActiveInHierarchy && !node.IsDestroyed && !b.IsDestroyed) Create(b);
             return;
         }
-        var now = b.enabled && node.ActiveInHierarchy && !b.IsDestroyed;
+        // A behaviour whose node is already queued for destruction is never enabled again.
+        var now = b.enabled && node.ActiveInHierarchy && !b.IsDestroyed && !(node.IsDestroyed && !b.IsEnabledNow);
         if (now == b.IsEnabledNow) return;
         b.IsEnabledNow = now;
         Call(b, now ? Hook.Enable : Hook.Disable);

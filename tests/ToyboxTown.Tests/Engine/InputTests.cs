@@ -49,6 +49,17 @@ public sealed class InputTests
     }
 
     [Fact]
+    public void A_down_while_down_ends_the_lost_press_before_beginning_the_new_one()
+    {
+        using var host = NewHost();
+        Assert.Equal("PH|0:Began@1", Frame(host, InputEvent.Down(1, 0)));
+        Assert.Equal("R|0:Ended@1", Frame(host, InputEvent.Down(5, 0))); // its up never came
+        Assert.Equal("PH|0:Began@5", Frame(host));
+        Assert.Equal("R|0:Ended@6", Frame(host, InputEvent.Up(6, 0), InputEvent.Down(7, 0)));
+        Assert.Equal("PH|0:Began@7", Frame(host));
+    }
+
+    [Fact]
     public void An_up_without_a_down_is_ignored()
     {
         using var host = NewHost();

@@ -284,6 +284,48 @@ public sealed class LifecycleTests
         Assert.Single(host.Scenes.FindAll<Music>());
     }
 
+    /// <summary>A kept single instance whose duplicate must start nothing: no OnEnable, no music.</summary>
+    private sealed class Player : Behaviour
+    {
+        public static Player? instance;
+        public static int Enables;
+        protected override void OnCreate()
+        {
+            if (instance != null && instance != this)
+            {
+                Node.Destroy(Node);
+                return;
+            }
+            instance = this;
+            Node.KeepAcrossLoads();
+        }
+        protected override void OnEnable() => Enables++;
+    }
+
+    [Fact]
+    public void A_duplicate_destroyed_in_its_OnCreate_is_not_enabled_and_plays_nothing()
+    {
+        Player.instance = null;
+        Player.Enables = 0;
+        using var host = EngineFixture.NewHost();
+        var music = new AudioClip("music", 60f);
+        host.Scenes.Register("Menu", s =>
+        {
+            var n = s.CreateNode("BgSound");
+            n.AddComponent<AudioSource>(a => { a.clip = music; a.loop = true; a.playOnCreate = true; });
+            n.AddComponent<Player>();
+        });
+        host.Scenes.Load("Menu");
+        host.StepFrames(2);
+        host.Scenes.Load("Menu");
+        host.StepFrames(2);
+
+        Assert.Equal(1, Player.Enables);
+        Assert.Single(host.Audio.Probe, e => e.Event == "play");
+        Assert.Single(host.Scenes.Kept);
+        Assert.True(Player.instance!.GetComponent<AudioSource>()!.isPlaying);
+    }
+
     private sealed class Looper : Behaviour
     {
         public int Resumed;
@@ -321,6 +363,15 @@ public sealed class LifecycleTests
         Node.Destroy(looper.Node); // the routine still runs in this frame, and ends with the node at its end
         host.StepFrames(3);
         Assert.Equal(6, looper.Resumed);
+
+        var sleeper = host.Scenes.Current!.CreateNode("Asleep");
+        var idle = sleeper.AddComponent<Looper>();
+        sleeper.SetActive(false);
+        idle.Begin(); // an inactive node starts nothing
+        sleeper.SetActive(true);
+        host.StepFrames(2);
+        Assert.Equal(0, idle.Resumed);
+        Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("routine not started"));
     }
 
     private sealed class Thrower : Behaviour

@@ -92,7 +92,8 @@ public sealed class PhysicsTests
             "ray order" => (Hits(w.RaycastAll(new(-5, 0), new(2, 0))), "A@4.5,B@7.5,C@10.5"),
             "ray length" => (Hits(w.RaycastAll(new(-5, 0), Vector2.UnitX, 8f)), "A@4.5,B@7.5"),
             "ray from inside" => (Hits(w.RaycastAll(new(0, 0), Vector2.UnitX)), "A@0,B@2.5,C@5.5"),
-            "ray zero direction" => (Hits(w.RaycastAll(new(0, 0), Vector2.Zero)), ""),
+            "ray zero direction" => (Hits(w.RaycastAll(new(0.5f, 0), Vector2.Zero)) + "|" +
+                                    Hits(w.RaycastAll(new(1.5f, 0), Vector2.Zero)), "A@0|"),
             "point circle" => (w.OverlapPoint(new(6.45f, 0))?.Node.Name ?? "", "C"),
             "point outside" => (w.OverlapPoint(new(6.4f, 0.4f))?.Node.Name ?? "", ""),
             "moved this frame" => Moved(host, n => n.Position = new Vector3(0, -3, 0)),
@@ -360,5 +361,27 @@ public sealed class PhysicsTests
         Assert.Empty(host.Exceptions);
         if (how == "remove body") Assert.True(crate.Position.Y > -0.5f, "without its body the crate stays put");
         if (how == "reload") Assert.InRange(crate.Position.Y, -1.05f, -0.95f); // the new crate landed
+    }
+
+    [Fact]
+    public void Shapes_below_a_body_move_with_it_even_when_the_body_comes_later()
+    {
+        using var host = NewHost();
+        Node cart = null!, wheel = null!;
+        host.Scenes.LoadNow("W", s =>
+        {
+            var ground = Box(s, host, "Ground", 0, -3);
+            ground.LocalScale = new Vector3(10, 1, 1);
+            ground.AddComponent<Recorder>();
+            cart = s.CreateNode("Cart");
+            wheel = Box(s, host, "Wheel", 0, 0);
+            wheel.SetParent(cart);
+        });
+        host.StepFrames(10);
+        Assert.Equal(0f, wheel.Position.Y); // a plain collider stays where it is
+        cart.AddComponent<RigidBody>(r => r.freezeRotation = true);
+        host.StepFrames(120);
+        Assert.InRange(wheel.Position.Y, -2.05f, -1.95f); // the wheel is the cart's shape: it lands on the ground
+        Assert.Contains("Ground:contact:Wheel", Recorder.Log);
     }
 }
