@@ -1,0 +1,54 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Game;
+
+/// <summary>
+/// Gives a prop's <see cref="ActionHandler"/> its callbacks: a press squashes the prop a little, shows the next of
+/// its pictures and plays its sound; the release lets it spring back. Props the touch selector picks (a lamp, a TV)
+/// carry one.
+/// </summary>
+public class TapReaction : Behaviour
+{
+    private const float SquashSeconds = 0.08f;
+    private const float SpringSeconds = 0.2f;
+
+    /// <summary>The view whose picture changes; the prop's own when unset.</summary>
+    public SpriteView? view;
+
+    /// <summary>Pictures shown in turn, one more on every press; none keeps the picture.</summary>
+    public Sprite[] sprites = Array.Empty<Sprite>();
+
+    /// <summary>Played once on the sound service's effect source on every press.</summary>
+    public AudioClip? tapSound;
+
+    /// <summary>Scale on the press relative to the prop's own; 1 keeps the size (for props that are also dragged).</summary>
+    public float squash = 0.9f;
+
+    private int shown;
+    private Vector3 restScale;
+
+    protected override void OnCreate()
+    {
+        restScale = Node.LocalScale;
+        var handler = GetComponent<ActionHandler>() ?? Node.AddComponent<ActionHandler>();
+        handler.OnMouseDown = Pressed;
+        handler.OnMouseUp = Released;
+    }
+
+    private void Pressed()
+    {
+        if (sprites.Length > 0 && (view ?? GetComponent<SpriteView>()) is { } v)
+        {
+            shown = (shown + 1) % sprites.Length;
+            v.sprite = sprites[shown];
+        }
+        SoundManager.instance?.PlayEffect(tapSound);
+        if (squash != 1f) Node.TweenScale(restScale * squash, SquashSeconds);
+    }
+
+    private void Released()
+    {
+        if (squash != 1f) Node.TweenScale(restScale, SpringSeconds).SetEase(Ease.OutBack);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+using ToyboxTown.Game;
+
+namespace ToyboxTown.Tests.Game;
+
+/// <summary>The real House scene from the content folder in a headless host, with a finger to play with it.</summary>
+internal sealed class HouseWorld : IDisposable
+{
+    public readonly GameHost Host;
+    private Vector2 _pointer;
+
+    public HouseWorld(int seed = 1)
+    {
+        GameStatics.Reset();
+        Host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Seed = seed })
+        {
+            CatchExceptions = false,
+        };
+        var content = CommandLine.FindContentFolder(AppContext.BaseDirectory)
+                      ?? throw new InvalidOperationException("no content folder above the test binaries");
+        ContentCatalog.Install(Host, content, ContentTypes.DefaultAssemblies());
+        Assert.True(Host.Scenes.LoadImmediately("House"), string.Join("\n", Host.Scenes.LastProblems));
+        Host.Step();
+    }
+
+    public Node Find(string path) => Host.Scenes.Current!.AllNodes().Single(n => n.Path == path);
+
+    public Interactable Item(string name) =>
+        Host.Scenes.Current!.AllNodes().Single(n => n.Name == name).GetComponent<Interactable>()!;
+
+    public IEnumerable<Interactable> Items =>
+        Host.Scenes.Current!.AllNodes().Select(n => n.GetComponent<Interactable>()).OfType<Interactable>();
+
+    public Node Camera => Host.MainCamera!.Node;
+
+    /// <summary>Puts the camera where a swipe would have brought it, so a world point can be touched.</summary>
+    public void Look(float x) => Camera.Position = Camera.Position with { X = x };
+
+    public Vector2 ScreenOf(Vector3 world) => Host.WorldToScreen(world);
+
+    /// <summary>The middle of an object's picture, where a finger would press it.</summary>
+    public static Vector3 Middle(Interactable item)
+    {
+        var b = item.GetComponentsInChildren<SpriteView>()[0].bounds;
+        return b.center with { Z = 0 };
+    }
+
+    public void Press(Vector2 screen)
+    {
+        _pointer = screen;
+        Host.QueueInput(InputEvent.Down(screen.X, screen.Y));
+        Host.Step();
+    }
+
+    public void DragTo(Vector2 screen, int steps = 6)
+    {
+        var from = _pointer;
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = Vector2.Lerp(from, screen, i / (float)steps);
+            Host.QueueInput(InputEvent.Move(p.X, p.Y));
+            Host.Step();
+        }
+        _pointer = screen;
+    }
+
+    public void Release()
+    {
+        Host.QueueInput(InputEvent.Up(_pointer.X, _pointer.Y));
+        Host.Step();
+    }
+
+    /// <summary>Picks an object up at its middle, carries it to a world point and lets every glide finish.</summary>
+    public void Carry(Interactable item, Vector3 to)
+    {
+        Press(ScreenOf(Middle(item)));
+        DragTo(ScreenOf(to));
+        Release();
+        StepSeconds(0.8f);
+    }
+
+    public void StepSeconds(float seconds) => Host.StepFrames((int)MathF.Ceiling(seconds * 60f));
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.Reset();
+    }
+}
