@@ -26,6 +26,36 @@ public sealed class ShellFlowTests(E2eSession session)
     private const string LoadingScreenStarted = "warning: No internet connection";
 
     [E2eFact]
+    public void From_launch_real_clicks_go_through_the_privacy_notice_menu_and_level_picker_to_the_House_and_home()
+    {
+        var dir = SettingsDir();
+        var dump = Path.Combine(dir, "dump.json");
+        using var run = GameRun.Start(session, "--settings-dir", dir, "--offline", "--frames", "1800", "--dump", dump);
+        run.WaitForWindow();
+        Await(() => run.Stderr.Contains(MenuIsUp), run, "the main menu to open");
+
+        ClickUntil(run, PrivacyOk, () => Stored(dir).Int("first_term_policy") == 1, "the privacy notice to be accepted");
+        run.Click(PlayButton);
+        Await(() => Stored(dir).Int("Value_of_house") == 3, run, "the level picker");
+        Thread.Sleep(500);
+        run.Click(HouseCard);
+        Await(() => Stored(dir).Int("Value_of_house") == 4, run, "the House");
+        Thread.Sleep(800);
+        run.Click(SettingsButton);
+        Thread.Sleep(700); // the panel opens 0.2 s after the press
+        run.Click(PopupHome);
+        Await(() => Count(run.Stderr, LoadingScreenStarted) >= 4, run, "the loading screen back to the menu");
+
+        Assert.Equal(0, run.WaitForExit(TimeSpan.FromMinutes(3)));
+        using var state = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal("MainMenu", state.RootElement.GetProperty("scene").GetProperty("name").GetString());
+        var statics = state.RootElement.GetProperty("statics");
+        Assert.False(statics.GetProperty("Game_level_menu_controller.check_pause_is_true").GetBoolean());
+        Assert.Equal(1.0, state.RootElement.GetProperty("timeScale").GetDouble());
+        Assert.Equal(1, Count(run.Stderr, "info: enter in perfab"));
+    }
+
+    [E2eFact]
     public void Sound_and_music_switched_off_stay_off_after_a_restart_and_the_music_is_not_heard()
     {
         var dir = SettingsDir();
@@ -40,15 +70,17 @@ public sealed class ShellFlowTests(E2eSession session)
                 Assert.True(seconds > 1, $"the recording is {seconds:0.00} s long");
                 Assert.True(peak > 0.01, $"the music should be heard with the settings on (peak {peak:0.0000})");
             }
-            first.Click(PrivacyOk);
-            Await(() => Stored(dir).Int("first_term_policy") == 1, first, "the privacy notice to be accepted");
-            first.Click(SettingsButton);
-            Thread.Sleep(1000); // the panel opens 0.2 s after the press
-            first.Click(PopupSound);
-            first.Click(PopupMusic);
+            ClickUntil(first, PrivacyOk, () => Stored(dir).Int("first_term_policy") == 1, "the privacy notice to be accepted");
+            // Pressing Settings again while the panel is up lands on its backdrop and changes nothing, so the
+            // pair can be repeated until the switch is seen on disk.
+            ClickUntil(first, () =>
+            {
+                first.Click(SettingsButton);
+                Thread.Sleep(1000); // the panel opens 0.2 s after the press
+                first.Click(PopupSound);
+            }, () => Stored(dir).String("sound_on") == "off", "Sound to be switched off");
+            ClickUntil(first, PopupMusic, () => Stored(dir).String("music_on") == "off", "Music to be switched off");
             first.Click(PopupClose);
-            Await(() => Stored(dir).String("sound_on") == "off" && Stored(dir).String("music_on") == "off", first,
-                "the switches to be stored");
         }
 
         using var silence = SoundCapture.Start(session);
@@ -72,6 +104,23 @@ public sealed class ShellFlowTests(E2eSession session)
         if (!E2eSession.WaitFor(condition, TimeSpan.FromSeconds(45)))
             Assert.Fail($"waited in vain for {what}; the game said:\n{run.Stderr}");
     }
+
+    /// <summary>
+    /// Clicks until the effect is seen (at most three times): a click that lands while the game is still busy
+    /// with a frame is not lost for good. Only for clicks that change nothing when repeated after they worked.
+    /// </summary>
+    private static void ClickUntil(GameRun run, Action click, Func<bool> effect, string what)
+    {
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            click();
+            if (E2eSession.WaitFor(effect, TimeSpan.FromSeconds(5))) return;
+        }
+        Assert.Fail($"three clicks did not bring {what}; the game said:\n{run.Stderr}");
+    }
+
+    private static void ClickUntil(GameRun run, Vector2 at, Func<bool> effect, string what) =>
+        ClickUntil(run, () => run.Click(at), effect, what);
 
     private static int Count(string text, string line) =>
         text.Split('\n').Count(l => l.StartsWith(line, StringComparison.Ordinal));
