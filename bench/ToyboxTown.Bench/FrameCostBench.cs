@@ -12,9 +12,11 @@ namespace ToyboxTown.Bench;
 /// <item>a play-like scene (300 props with a sprite view, a box collider and a pointer-hook behaviour, an idle
 /// audio source and particle emitter) while a finger drags across it, and while idle;</item>
 /// <item>the touch hit-test (the pointer router's target search) and an overlap-circle query of radius 0.1, both
-/// over those 300 colliders.</item>
+/// over those 300 colliders;</item>
+/// <item>every play scene of the content folder's build list (from "House" on), idle and with a finger dragging
+/// across it.</item>
 /// </list>
-/// Options: <c>--nodes N</c> (1000), <c>--frames N</c> (2000).
+/// Options: <c>--nodes N</c> (1000), <c>--frames N</c> (2000), <c>--content DIR</c> (found from the working folder).
 /// </summary>
 public static class FrameCostBench
 {
@@ -42,6 +44,7 @@ public static class FrameCostBench
         var idle = Measure(PropScene(300), frames, drive: null);
         var drag = Measure(PropScene(300), frames, drive: Drag);
         var (hitTestNs, overlapNs) = HitTests(300, 200_000);
+        var playScenes = PlayScenes(args, frames);
 
         Console.WriteLine();
         Row("benchmark", "median", "95th pct", "bytes/frame", "target");
@@ -54,6 +57,8 @@ public static class FrameCostBench
             "< 0.5 ms, 0 B");
         Row("touch hit-test (pointer target), 300 colliders", Us(hitTestNs), "", "", "< 5 us");
         Row("overlap circle r=0.1, 300 colliders", Us(overlapNs), "", "", "< 5 us");
+        foreach (var (name, stats) in playScenes)
+            Row(name, Ms(stats.MedianMs), Ms(stats.P95Ms), $"{stats.BytesPerFrame:F1}", "< 0.5 ms, 0 B");
         Console.WriteLine();
         Console.WriteLine($"{frames} frames measured per scene after a warm-up of at least 300 frames and 1 s; build with -c Release.");
         return 0;
@@ -188,6 +193,43 @@ public static class FrameCostBench
         }
         var overlapNs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1e6 / queries;
         return (hitNs, overlapNs);
+    }
+
+    private static List<(string name, FrameStats stats)> PlayScenes(string[] args, int frames)
+    {
+        var rows = new List<(string, FrameStats)>();
+        var i = Array.IndexOf(args, "--content");
+        var content = i >= 0 && i + 1 < args.Length ? args[i + 1] : CommandLine.FindContentFolder();
+        if (content == null)
+        {
+            Console.Error.WriteLine("no content folder found: play scenes not measured");
+            return rows;
+        }
+        var probe = NewHost();
+        var catalog = ContentCatalog.Install(probe, content);
+        var names = catalog.BuildOrder.ToList();
+        probe.Dispose();
+        var first = names.IndexOf("House");
+        if (first < 0) return rows;
+        foreach (var name in names.Skip(first))
+        {
+            if (!File.Exists(Path.Combine(content, "scenes", name + ".scene.json"))) continue;
+            foreach (var dragging in new[] { false, true })
+            {
+                var host = NewHost();
+                ContentCatalog.Install(host, content);
+                if (!host.Scenes.LoadImmediately(name))
+                {
+                    Console.Error.WriteLine($"scene {name} did not load: not measured");
+                    host.Dispose();
+                    break;
+                }
+                var nodes = host.Scenes.Current!.AllNodes().Count();
+                var stats = Measure(host, frames, dragging ? Drag : null);
+                rows.Add(($"scene {name} ({nodes} nodes), {(dragging ? "a finger dragging" : "idle")}", stats));
+            }
+        }
+        return rows;
     }
 
     private static int IntOption(string[] args, string name, int fallback)

@@ -7,7 +7,8 @@ namespace ToyboxTown.Engine;
 /// applied when the animator joins the scene and plays from there. Every frame, after tweens, the animator takes
 /// the first transition whose bool parameter has its value, advances the state's clock (scaled time times
 /// <see cref="speed"/>), calls the events passed, and sets the animated properties of its node and the nodes
-/// below it. A looping clip wraps; any other holds its last key and is then finished.
+/// below it. A looping clip wraps; any other holds its last key and is then finished. Hidden or switched off, the
+/// animator goes back to its default state.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -88,11 +89,38 @@ public sealed class Animator : Component
     internal override void Attached(GameHost host)
     {
         host.Animators.Add(this);
-        if (CurrentClip == null && controller?.animationClips.Count > 0)
+        if (CurrentClip == null && EnterDefault()) _binding!.Apply(this, 0f);
+    }
+
+    /// <summary>
+    /// Hiding the node (or switching the animator off) sends it back to its default state at time 0, so it starts
+    /// afresh when shown again; a state played while it is being shown again (an enable hook) wins. Bool parameters
+    /// keep their values.
+    /// </summary>
+    internal override void ActiveChanged(bool active)
+    {
+        if (!active) ReturnToDefault();
+    }
+
+    private bool _stoppedInDefault;
+
+    private void ReturnToDefault()
+    {
+        EnterDefault();
+        _stoppedInDefault = true;
+    }
+
+    private bool EnterDefault()
+    {
+        if (controller is not { animationClips.Count: > 0 })
         {
-            Enter(controller.animationClips[0], 0f);
-            _binding!.Apply(this, 0f);
+            CurrentClip = null;
+            CurrentState = "";
+            _binding = null;
+            return false;
         }
+        Enter(controller.animationClips[0], 0f);
+        return true;
     }
 
     internal override void Detached(GameHost host) => host.Animators.Remove(this);
@@ -124,7 +152,14 @@ public sealed class Animator : Component
     /// <summary>One frame: transitions, clock, events, pose.</summary>
     internal void Tick(GameHost host)
     {
-        if (!enabled || NodeOrNull is not { ActiveInHierarchy: true, IsDestroyed: false }) return;
+        if (NodeOrNull is not { ActiveInHierarchy: true, IsDestroyed: false }) return;
+        if (!enabled)
+        {
+            if (!_stoppedInDefault) ReturnToDefault();
+            return;
+        }
+        _stoppedInDefault = false;
+        if (CurrentClip == null || CurrentClip != FindClip(CurrentState)) EnterDefault(); // a controller set later
         TakeTransition();
         var clip = CurrentClip;
         if (clip == null || _binding == null) return;

@@ -85,9 +85,14 @@ public sealed class ParticleEmitter : Component
         Stopped = true;
     }
 
-    /// <summary>Starts emitting from the beginning of a cycle (its burst first); particles already out stay.</summary>
+    /// <summary>
+    /// Starts emitting from the beginning of a cycle (its burst first); particles already out stay. While the
+    /// emitter is still emitting this does nothing, so a request repeated every frame keeps one steady stream;
+    /// a one-shot emitter can burst again once its <see cref="duration"/> is over.
+    /// </summary>
     public void Play()
     {
+        if (Emitting) return;
         Emitting = true;
         Stopped = false;
         CycleTime = 0;

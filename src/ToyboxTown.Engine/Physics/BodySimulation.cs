@@ -24,8 +24,9 @@ internal sealed class SimulatedShape
 /// The adapter over the rigid-body solver: before each fixed step the bodies and the solid shapes are synced from
 /// their nodes (a node moved by game code since the last step is moved in the solver too), the solver steps, and
 /// the dynamic and kinematic bodies write their place and velocity back to their nodes. Bodies at rest sleep in the
-/// solver until something moves them. Solid colliders with no
-/// rigid body become static bodies the moving ones rest on and bounce off. Triggers never enter the solver.
+/// solver until something moves them. Solid colliders with no rigid body become static bodies the moving ones rest
+/// on and bounce off; the solid colliders of a body's node and its descendants are its shapes. Triggers never enter
+/// the solver. The solver runs only while a scene has rigid bodies.
 /// </summary>
 internal sealed class BodySimulation
 {

@@ -80,10 +80,13 @@ public sealed class BoxCollider : Collider
 
     public override float Distance(Vector2 point)
     {
-        var (c, ax, ay, h) = WorldBox;
-        var d = point - c;
-        var lx = MathF.Max(MathF.Abs(Vector2.Dot(d, ax)) - h.X, 0);
-        var ly = MathF.Max(MathF.Abs(Vector2.Dot(d, ay)) - h.Y, 0);
+        Refresh();
+        var d = point - _box.center;
+        var lx = MathF.Abs(Vector2.Dot(d, _box.axisX)) - _box.half.X;
+        var ly = MathF.Abs(Vector2.Dot(d, _box.axisY)) - _box.half.Y;
+        if (lx <= 0 && ly <= 0) return 0;
+        lx = MathF.Max(lx, 0);
+        ly = MathF.Max(ly, 0);
         return MathF.Sqrt(lx * lx + ly * ly);
     }
 

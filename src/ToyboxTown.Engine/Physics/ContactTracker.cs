@@ -73,13 +73,6 @@ internal sealed class ContactTracker(GameHost host)
         Array.Clear(_entries, 0, n); // drop references to colliders that may be destroyed before the next step
     }
 
-    /// <summary>Forgets every pair without reporting (a scene unload).</summary>
-    public void Reset()
-    {
-        _lastTriggers.Clear();
-        _lastContacts.Clear();
-    }
-
     // Entries are kept in last step's order, so when little has moved an insertion sort finishes in one pass.
     private Collider[] _order = new Collider[64];
     private int _orderCount;

@@ -55,8 +55,6 @@ public sealed class PhysicsWorld
         _contacts.Step(_colliders);
     }
 
-    internal void ResetContacts() => _contacts.Reset();
-
     private static bool Passes(Collider c, int mask) => c.IsQueryable && Layers.Contains(mask, c.Node.Layer);
 
     // ---- queries ---------------------------------------------------------------------------------------------

@@ -271,7 +271,7 @@ internal sealed class Lifecycle(GameHost host)
             {
                 copy.Position = template.Position;
                 copy.Rotation = template.Rotation;
-                copy.LocalScale = Node.DivideScale(template.LossyScale, parent.LossyScale);
+                copy.SetWorldScale(template.LossyScale);
             }
         }
         else scene.AddRoot(copy);

@@ -19,6 +19,8 @@ public sealed class Node
     private bool _worldDirty = true;
     private Matrix4x4 _world;
     private Quaternion _worldRotation;
+    private bool _lossyDirty = true;
+    private Vector3 _lossyScale = Vector3.One;
 
     public Node(string name = "Node") { Name = name; }
 
@@ -134,15 +136,33 @@ public sealed class Node
         }
     }
 
-    /// <summary>Approximate world scale: the product of local scales up the chain (rotation ignored).</summary>
+    /// <summary>
+    /// World scale along the node's own axes: the world matrix with the world rotation taken out. Exact for any chain
+    /// without skew (including parents turned by 90 degrees with uneven scales, and flips, whose sign it keeps);
+    /// approximate when an uneven scale sits above a turn that is not a multiple of 90 degrees.
+    /// </summary>
     public Vector3 LossyScale
     {
         get
         {
-            var s = _localScale;
-            for (var p = _parent; p != null; p = p._parent) s *= p._localScale;
-            return s;
+            EnsureWorld();
+            if (!_lossyDirty) return _lossyScale;
+            var unturn = Quaternion.Conjugate(_worldRotation);
+            _lossyScale = new Vector3(
+                Vector3.Transform(new Vector3(_world.M11, _world.M12, _world.M13), unturn).X,
+                Vector3.Transform(new Vector3(_world.M21, _world.M22, _world.M23), unturn).Y,
+                Vector3.Transform(new Vector3(_world.M31, _world.M32, _world.M33), unturn).Z);
+            _lossyDirty = false;
+            return _lossyScale;
         }
+    }
+
+    /// <summary>Sets the local scale so that <see cref="LossyScale"/> becomes <paramref name="world"/> (as far as the
+    /// parents allow: an axis the parents flatten to 0 keeps the world value as its local one).</summary>
+    internal void SetWorldScale(Vector3 world)
+    {
+        LocalScale = Vector3.One;
+        LocalScale = DivideScale(world, LossyScale);
     }
 
     /// <summary>Local-to-world matrix (row-vector convention: world = local * matrix).</summary>
@@ -197,6 +217,7 @@ public sealed class Node
             _worldRotation = _parent.Rotation * _localRotation;
         }
         _worldDirty = false;
+        _lossyDirty = true;
     }
 
     // ---- hierarchy -------------------------------------------------------------------------------------------
@@ -232,7 +253,7 @@ public sealed class Node
         {
             Position = worldPos;
             Rotation = worldRot;
-            LocalScale = DivideScale(worldScale, parent?.LossyScale ?? Vector3.One);
+            SetWorldScale(worldScale);
         }
         else MarkDirty();
 

@@ -14,6 +14,11 @@ public sealed class AnimationTests
         public void Count(int n) => Calls.Add("Count " + n);
         public void Weigh(float f) => Calls.Add("Weigh " + f.ToString(System.Globalization.CultureInfo.InvariantCulture));
         public void SwitchToIdle() => GetComponent<Animator>()!.Play("idle");
+        public string? PlayOnEnable;
+        protected override void OnEnable()
+        {
+            if (PlayOnEnable != null) GetComponent<Animator>()?.Play(PlayOnEnable);
+        }
     }
 
     private static float[] V(float x, float y = 0, float z = 0) => [x, y, z];
@@ -196,18 +201,17 @@ public sealed class AnimationTests
     }
 
     [Fact]
-    public void A_disabled_animator_holds_its_pose_and_the_time_scale_freezes_it()
+    public void A_time_scale_of_zero_freezes_the_animation_and_unscaled_time_ignores_it()
     {
         var (host, animator, arm, _) = Fixture();
         using var _h = host;
         host.StepFrames(15);
-        animator.enabled = false;
-        host.StepFrames(15);
-        Assert.Equal(0.5f, arm.LocalPosition.X, 3);
-        animator.enabled = true;
         host.Clock.TimeScale = 0;
         host.StepFrames(15);
         Assert.Equal(0.5f, arm.LocalPosition.X, 3);
+        animator.unscaledTime = true;
+        host.StepFrames(15);
+        Assert.Equal(1f, arm.LocalPosition.X, 3);
     }
 
     [Fact]
@@ -232,5 +236,57 @@ public sealed class AnimationTests
         Assert.True(copy.GetBool("motion"));
         copy.SetBool("motion", false);
         Assert.True(animator.GetBool("motion"));
+    }
+
+    [Fact]
+    public void Hiding_the_node_returns_to_the_default_state_and_a_state_played_on_showing_wins()
+    {
+        var (host, animator, arm, listener) = Fixture();
+        using var _h = host;
+        animator.Play("face");
+        host.StepFrames(10);
+        animator.Node.SetActive(false);
+        Assert.Equal("idle", animator.CurrentState);
+        Assert.Equal(0f, animator.StateTime);
+        animator.Node.SetActive(true);
+        host.StepFrames(30);
+        Assert.Equal(1f, arm.LocalPosition.X, 3); // idle from its start
+
+        listener.PlayOnEnable = "face";
+        animator.Node.SetActive(false);
+        animator.Node.SetActive(true);
+        Assert.Equal("face", animator.CurrentState);
+        host.Step();
+        Assert.Equal("face", animator.CurrentState);
+    }
+
+    [Fact]
+    public void A_switched_off_animator_lets_go_of_the_pose_and_starts_over_when_switched_on()
+    {
+        var (host, animator, arm, _) = Fixture();
+        using var _h = host;
+        host.StepFrames(30);
+        animator.enabled = false;
+        host.Step();
+        arm.LocalPosition = new Vector3(7, 0, 0); // e.g. a tween while the animator is off
+        host.StepFrames(5);
+        Assert.Equal(7f, arm.LocalPosition.X);
+        animator.enabled = true;
+        host.Step();
+        Assert.Equal(2f / 60, arm.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void A_controller_given_later_starts_in_its_first_clip()
+    {
+        var (host, animator, arm, _) = Fixture(a => a.controller = null);
+        using var _h = host;
+        host.Step();
+        Assert.Equal("", animator.CurrentState);
+        Assert.True(animator.IsStateFinished);
+        animator.controller = Controller();
+        host.Step();
+        Assert.Equal("idle", animator.CurrentState);
+        Assert.Equal(1f / 60 * 2, arm.LocalPosition.X, 3);
     }
 }

@@ -85,6 +85,23 @@ public sealed class NodeTests
         Near(parent.TransformPoint(new Vector3(5, 5, 0)), cup.Position);
     }
 
+    [Theory]
+    [InlineData(90f, 2f, 1f)]
+    [InlineData(-90f, 1f, 3f)]
+    [InlineData(180f, -1f, 1f)] // a flipped parent
+    [InlineData(0f, 2f, 0.5f)]
+    public void Keeping_the_world_size_under_a_turned_parent_with_uneven_scale(float turn, float sx, float sy)
+    {
+        var parent = new Node("Tray") { LocalEulerAngles = new(0, 0, turn), LocalScale = new(sx, sy, 1) };
+        var cup = new Node("Cup") { LocalPosition = new(1, 2, 0), LocalScale = new(1.5f, 0.5f, 1) };
+        cup.SetParent(parent, keepWorld: true);
+        var origin = cup.TransformPoint(Vector3.Zero);
+        Near(new Vector3(1.5f, 0, 0), cup.TransformPoint(Vector3.UnitX) - origin);
+        Near(new Vector3(0, 0.5f, 0), cup.TransformPoint(Vector3.UnitY) - origin);
+        Near(new Vector3(1.5f, 0.5f, 1), cup.LossyScale);
+        Near(new Vector3(1, 2, 0), cup.Position);
+    }
+
     [Fact]
     public void Setting_a_world_position_under_a_flat_parent_stays_finite()
     {

@@ -166,4 +166,27 @@ public sealed class ParticleTests
         host.StepFrames(5);
         Assert.Equal(40, e.ParticleCount);
     }
+
+    [Fact]
+    public void Play_while_emitting_keeps_the_stream_and_a_finished_burst_can_burst_again()
+    {
+        using var host = NewHost();
+        ParticleEmitter stream = null!, burst = null!;
+        host.Scenes.LoadNow("P", s =>
+        {
+            stream = s.CreateNode("Stream").AddComponent<ParticleEmitter>(p => { p.emissionRate = 30; p.lifetime = 5; });
+            burst = s.CreateNode("Burst").AddComponent<ParticleEmitter>(p =>
+            {
+                p.loop = false; p.burstCount = 4; p.emissionRate = 0; p.duration = 0.25f; p.lifetime = 5;
+            });
+        });
+        for (var i = 0; i < 60; i++)
+        {
+            stream.Play(); // asked every frame
+            burst.Play();
+            host.Step();
+        }
+        Assert.InRange(stream.ParticleCount, 29, 30);
+        Assert.Equal(16, burst.ParticleCount); // once per quarter second, not once per request
+    }
 }
