@@ -11,10 +11,9 @@ namespace ToyboxTown.Bench;
 /// <summary>
 /// A bunnymark in a real window: N sprites of one texture bouncing around the screen, drawn by the engine (scene
 /// nodes with sprite views, a whole host frame each time) and by a bare Raylib-cs loop with the very same texture,
-/// one after the other in the same window. The bare loop is measured twice: through a 1920 x 1080 render texture
-/// letterboxed into the window as the engine does, and straight into the window. Reports median frame times,
-/// the ratio, texture switches per frame and the engine's managed allocation per frame; then the time from process
-/// start to the first frame shown, for the game and for a bare Raylib-cs window.
+/// one after the other in the same 1920 x 1080 window, both drawing straight into it. Reports median frame times,
+/// their ratio, texture switches per frame (each one a draw call) and the engine's managed allocation per frame;
+/// then the time from process start to the first frame shown, for the game and for a bare Raylib-cs window.
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
 /// Options: <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>, <c>--startup-runs N</c>, <c>--no-startup</c>.
@@ -38,7 +37,8 @@ public static class DrawBench
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset (figures will not compare)";
         var content = FindContent();
 
-        var rows = new List<(int n, double ours, double bareRt, double bareDirect, double switches, double bytes)>();
+        var rows = new List<(int n, double ours, double bare, double switches, double bytes)>();
+        var scenes = new List<(string name, double median, double p95, double switches, double bytes)>();
         var options = new HostOptions { Quiet = true, ContentDir = content };
         using (var backend = new RaylibBackend(options))
         using (var host = new GameHost(backend, options))
@@ -51,19 +51,26 @@ public static class DrawBench
             {
                 var (ours, switches, bytes) = Engine(host, backend, sprite, n, frames);
                 var texture = backend.Textures.Get(sprite);
-                var bareRt = Bare(texture, n, frames, throughRenderTexture: true);
-                var bareDirect = Bare(texture, n, frames, throughRenderTexture: false);
-                rows.Add((n, ours, bareRt, bareDirect, switches, bytes));
+                rows.Add((n, ours, Bare(texture, n, frames), switches, bytes));
             }
+            ContentCatalog.Install(host, content);
+            foreach (var scene in new[] { "MainMenu", "LevelSelect", "Sandbox" })
+                scenes.Add(Scene(host, backend, scene, frames));
         }
 
         Console.WriteLine();
         Console.WriteLine($"drawing: {frames} frames after {Warmup} warm-up, one texture, {SpritePixels} px sprites, LP_NUM_THREADS={threads}");
-        Console.WriteLine("| sprites | engine (ms) | bare via RT (ms) | ratio | bare direct (ms) | ratio | texture switches | bytes/frame |");
-        Console.WriteLine("|--------:|------------:|-----------------:|------:|-----------------:|------:|-----------------:|------------:|");
+        Console.WriteLine("| sprites | engine (ms) | bare Raylib-cs (ms) | ratio | texture switches / frame | engine bytes / frame |");
+        Console.WriteLine("|--------:|------------:|--------------------:|------:|-------------------------:|---------------------:|");
         foreach (var r in rows)
-            Console.WriteLine($"| {r.n,7} | {r.ours,11:F3} | {r.bareRt,16:F3} | {r.ours / r.bareRt,5:F2} | {r.bareDirect,16:F3} | {r.ours / r.bareDirect,5:F2} | {r.switches,16:F1} | {r.bytes,11:F1} |");
+            Console.WriteLine($"| {r.n,7} | {r.ours,11:F3} | {r.bare,19:F3} | {r.ours / r.bare,5:F2} | {r.switches,24:F1} | {r.bytes,20:F1} |");
         Console.WriteLine("target: engine at most 1.1 x the bare loop; 0 bytes allocated per frame");
+        Console.WriteLine();
+        Console.WriteLine("game scenes in the window (whole frames, unpaced):");
+        Console.WriteLine("| scene        | median (ms) | 95th pct (ms) | texture switches / frame | bytes / frame |");
+        Console.WriteLine("|--------------|------------:|--------------:|-------------------------:|--------------:|");
+        foreach (var r in scenes)
+            Console.WriteLine($"| {r.name,-12} | {r.median,11:F3} | {r.p95,13:F3} | {r.switches,24:F1} | {r.bytes,13:F1} |");
 
         if (!args.Contains("--no-startup")) Startup(content, startupRuns);
         return 0;
@@ -142,10 +149,34 @@ public static class DrawBench
         return (Median(times), (double)switches / frames, (double)allocated / frames);
     }
 
-    private static double Bare(Texture2D texture, int n, int frames, bool throughRenderTexture)
+    /// <summary>A scene of the game as it stands after loading (its own behaviours run), frame after frame.</summary>
+    private static (string, double, double, double, double) Scene(GameHost host, RaylibBackend backend, string name, int frames)
+    {
+        host.Scenes.Load(name);
+        host.Step();
+        if (host.Scenes.Current?.Name != name)
+            throw new InvalidOperationException($"scene {name} did not load: {string.Join("; ", host.Log.Lines.Select(l => l.Text).TakeLast(3))}");
+        var times = new List<double>(frames);
+        long allocated = 0, switches = 0;
+        var sw = new Stopwatch();
+        for (var f = 0; f < Warmup + frames; f++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.Step();
+            sw.Stop();
+            if (f < Warmup) continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            times.Add(sw.Elapsed.TotalMilliseconds);
+            switches += backend.LastFrameTextureSwitches;
+        }
+        times.Sort();
+        return (name, Median(times), times[(int)(times.Count * 0.95)], (double)switches / frames, (double)allocated / frames);
+    }
+
+    private static double Bare(Texture2D texture, int n, int frames)
     {
         var bunnies = new Bunnies(n);
-        var target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
         var source = new Rectangle(0, 0, texture.Width, texture.Height);
         var background = new RlColor(48, 77, 120, 255);
         var times = new List<double>(frames);
@@ -154,8 +185,7 @@ public static class DrawBench
         {
             sw.Restart();
             bunnies.Move();
-            if (throughRenderTexture) Raylib.BeginTextureMode(target);
-            else Raylib.BeginDrawing();
+            Raylib.BeginDrawing();
             Raylib.ClearBackground(background);
             for (var i = 0; i < n; i++)
             {
@@ -163,19 +193,10 @@ public static class DrawBench
                 Raylib.DrawTexturePro(texture, source, new Rectangle(p.X - SpritePixels / 2, p.Y - SpritePixels / 2, SpritePixels, SpritePixels),
                     Vector2.Zero, 0, RlColor.White);
             }
-            if (throughRenderTexture)
-            {
-                Raylib.EndTextureMode();
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(RlColor.Black);
-                Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, Screen.Width, -Screen.Height),
-                    new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, RlColor.White);
-            }
             Raylib.EndDrawing();
             sw.Stop();
             if (f >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
         }
-        Raylib.UnloadRenderTexture(target);
         return Median(times);
     }
 
@@ -186,7 +207,7 @@ public static class DrawBench
         var self = Path.Combine(AppContext.BaseDirectory, "ToyboxTown.Bench.dll");
         var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
         var ours = Enumerable.Range(0, runs).Select(_ => FirstFrame(game, "--content", content, "--settings-dir", settings,
-            "--scene", "E2eDemo", "--frames", "2")).ToList();
+            "--scene", Path.Combine(content, "scenes", "E2eDemo.scene.json"), "--frames", "2")).ToList();
         var bare = Enumerable.Range(0, runs).Select(_ => FirstFrame(self, "draw", "--bare-window-child")).ToList();
         Directory.Delete(settings, true);
         Console.WriteLine();

@@ -25,6 +25,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly WorldRenderer _world;
     private readonly UiRenderer _ui;
     private readonly RaylibInput _input = new();
+    private readonly BatchCounter _batches = new();
     private readonly RaylibAudioBackend _audio;
     private readonly List<string> _pendingErrors = new();
     private GameHost? _host;
@@ -59,8 +60,8 @@ public sealed class RaylibBackend : IHostBackend
 
         _textures = new TextureCache(_pendingErrors.Add);
         _font = GameFont.Finish(font.Result);
-        _world = new WorldRenderer(_textures);
-        _ui = new UiRenderer(_textures, _font);
+        _world = new WorldRenderer(_textures, _batches);
+        _ui = new UiRenderer(_textures, _font, _batches);
         _audio = new RaylibAudioBackend(audioReady);
         SetTargetFps(60);
     }
@@ -75,8 +76,8 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 
-    /// <summary>Texture changes (draw batches) of the world in the last frame.</summary>
-    public int LastFrameTextureSwitches => _world.TextureSwitches;
+    /// <summary>Texture changes (each one a draw call) in the last frame, world and UI.</summary>
+    public int LastFrameTextureSwitches => _batches.Switches;
 
     /// <summary>Where the virtual screen sits in the window now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -126,6 +127,7 @@ public sealed class RaylibBackend : IHostBackend
     {
         var camera = host.MainCamera;
         Raylib.ClearBackground(camera?.backgroundColor.ToRaylib() ?? RlColor.Black);
+        _batches.BeginFrame();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         _world.Draw(host, camera);
@@ -209,6 +211,7 @@ public sealed class RaylibBackend : IHostBackend
         if (_options.ScreenshotFile is { } shot && !SaveScreenshot(shot))
             Console.Error.WriteLine($"error: could not write the screenshot '{shot}'");
         _audio.Dispose();
+        _ui.Dispose();
         _font.Dispose();
         _textures.Dispose();
         Raylib.CloseWindow();

@@ -12,19 +12,23 @@ namespace ToyboxTown.Desktop;
 /// the order they joined), and inside a canvas its elements in hierarchy order, parents before children, so later
 /// siblings and children are on top. A canvas nested in another is drawn in its own turn.
 /// </summary>
-internal sealed class UiRenderer
+internal sealed class UiRenderer : IDisposable
 {
     private static readonly EngineColor DisabledTint = new(0.78f, 0.78f, 0.78f, 1f);
 
     private readonly TextureCache _textures;
+    private readonly BatchCounter _batches;
     private readonly GameFont _font;
-    private readonly List<string> _lines = new();
+    private readonly TextLayouts _layouts = new();
 
-    public UiRenderer(TextureCache textures, GameFont font)
+    public UiRenderer(TextureCache textures, GameFont font, BatchCounter batches)
     {
         _textures = textures;
+        _batches = batches;
         _font = font;
     }
+
+    public void Dispose() => _layouts.Dispose();
 
     public void Draw(GameHost host)
     {
@@ -80,10 +84,12 @@ internal sealed class UiRenderer
         var tint = color.ToRaylib(alpha);
         if (img.sprite == null)
         {
+            _batches.Use(Raylib.GetShapesTexture().Id);
             Raylib.DrawRectangleRec(rect with { Width = rect.Width * fill }, tint);
             return;
         }
         var tex = _textures.Get(img.sprite);
+        _batches.Use(tex.Id);
         if (img.preserveAspect && img is not RawImage) rect = FitAspect(rect, (float)tex.Width / tex.Height);
         var source = new Rectangle(0, 0, tex.Width * fill, tex.Height);
         Raylib.DrawTexturePro(tex, source, rect with { Width = rect.Width * fill }, Vector2.Zero, 0, tint);
@@ -104,66 +110,43 @@ internal sealed class UiRenderer
     {
         var t = Math.Clamp(s.normalizedValue, 0f, 1f);
         var bar = new Rectangle(rect.X, rect.Y + rect.Height * 0.3f, rect.Width, rect.Height * 0.4f);
+        _batches.Use(Raylib.GetShapesTexture().Id);
         Raylib.DrawRectangleRounded(bar, 1f, 8, s.backColor.ToRaylib(alpha));
         var filled = bar with { Width = bar.Width * t };
         if (s.fillSprite != null)
         {
             var tex = _textures.Get(s.fillSprite);
+            _batches.Use(tex.Id);
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width * t, tex.Height), filled, Vector2.Zero, 0, s.fillColor.ToRaylib(alpha));
         }
         else if (t > 0) Raylib.DrawRectangleRounded(filled, 1f, 8, s.fillColor.ToRaylib(alpha));
+        _batches.Use(Raylib.GetShapesTexture().Id);
         var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2);
         Raylib.DrawCircleV(knob, rect.Height / 2, new RlColor(255, 255, 255, (int)(255 * alpha)));
         Raylib.DrawCircleLinesV(knob, rect.Height / 2, new RlColor(0, 0, 0, (int)(64 * alpha)));
     }
 
-    private void DrawText(TextLabel label, Rectangle rect, float alpha)
+    private unsafe void DrawText(TextLabel label, Rectangle rect, float alpha)
     {
         if (string.IsNullOrEmpty(label.text) || label.fontSize <= 0) return;
         var font = _font.Font;
         var size = label.fontSize;
         var spacing = size / 40f;
-        WrapLines(label.text, font, size, spacing, rect.Width);
+        var lines = _layouts.Get(font, label.text, size, spacing, rect.Width);
         var lineHeight = size * 1.15f;
-        var y = rect.Y + (rect.Height - lineHeight * _lines.Count) / 2 + (lineHeight - size) / 2;
+        var y = rect.Y + (rect.Height - lineHeight * lines.Length) / 2 + (lineHeight - size) / 2;
         var tint = label.color.ToRaylib(alpha);
-        foreach (var line in _lines)
+        _batches.Use(font.Texture.Id);
+        foreach (var line in lines)
         {
-            var width = Raylib.MeasureTextEx(font, line, size, spacing).X;
             var x = label.alignment switch
             {
                 TextAlignment.Left => rect.X,
-                TextAlignment.Right => rect.X + rect.Width - width,
-                _ => rect.X + (rect.Width - width) / 2,
+                TextAlignment.Right => rect.X + rect.Width - line.Width,
+                _ => rect.X + (rect.Width - line.Width) / 2,
             };
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+            Raylib.DrawTextEx(font, line.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
             y += lineHeight;
-        }
-    }
-
-    /// <summary>Splits text at new lines, then wraps words that would run past the label's width.</summary>
-    private void WrapLines(string text, Font font, float size, float spacing, float width)
-    {
-        _lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (width <= 0 || Raylib.MeasureTextEx(font, paragraph, size, spacing).X <= width)
-            {
-                _lines.Add(paragraph);
-                continue;
-            }
-            var current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
-                {
-                    _lines.Add(current);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            _lines.Add(current);
         }
     }
 }

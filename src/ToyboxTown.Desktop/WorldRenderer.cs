@@ -9,8 +9,8 @@ namespace ToyboxTown.Desktop;
 /// <summary>
 /// Draws the world through the main camera in <see cref="DrawList"/> order: sprite views (simple or sliced, with
 /// the node's full transform: rotation, a turn about y seen as a horizontal squash, scale and mirroring), line views
-/// and particles. Consecutive draws with one texture go into one batch; <see cref="TextureSwitches"/> counts the
-/// batches a frame needed.
+/// and particles. Consecutive draws with one texture go into one batch; the <see cref="BatchCounter"/> counts the
+/// changes.
 /// </summary>
 internal sealed class WorldRenderer
 {
@@ -18,14 +18,15 @@ internal sealed class WorldRenderer
     private const float SliceBorder = 0.25f;
 
     private readonly TextureCache _textures;
+    private readonly BatchCounter _batches;
     private readonly DrawList _list = new();
     private CameraView _view;
-    private uint _lastTexture;
 
-    public WorldRenderer(TextureCache textures) { _textures = textures; }
-
-    /// <summary>Texture changes in the last frame (each one ends a batch of Raylib's).</summary>
-    public int TextureSwitches { get; private set; }
+    public WorldRenderer(TextureCache textures, BatchCounter batches)
+    {
+        _textures = textures;
+        _batches = batches;
+    }
 
     /// <summary>Items drawn in the last frame.</summary>
     public int ItemsDrawn { get; private set; }
@@ -34,8 +35,6 @@ internal sealed class WorldRenderer
     {
         _view = CameraView.Of(camera);
         _list.Build(host);
-        _lastTexture = uint.MaxValue;
-        TextureSwitches = 0;
         ItemsDrawn = _list.Count;
         for (var i = 0; i < _list.Count; i++)
         {
@@ -193,10 +192,5 @@ internal sealed class WorldRenderer
         }
     }
 
-    private void Switch(uint textureId)
-    {
-        if (textureId == _lastTexture) return;
-        _lastTexture = textureId;
-        TextureSwitches++;
-    }
+    private void Switch(uint textureId) => _batches.Use(textureId);
 }

@@ -45,6 +45,7 @@ public sealed class DrawList
     private const long ParticleSeqBase = 1L << 62;
 
     private DrawItem[] _items = new DrawItem[256];
+    private DrawItem[] _scratch = Array.Empty<DrawItem>();
     private int _count;
 
     public int Count => _count;
@@ -78,7 +79,7 @@ public sealed class DrawList
             if (e.Live.Count == 0 || !IsLive(e)) continue;
             Add(DrawKind.Particles, e, e.sortingLayer, e.sortingOrder, ParticleSeqBase + i);
         }
-        if (!IsSorted()) Items0().Sort(new ItemComparer());
+        if (!IsSorted()) MergeSort();
     }
 
     /// <summary>The components of a host's world in draw order (tests and tools; allocates).</summary>
@@ -119,7 +120,30 @@ public sealed class DrawList
     /// <summary>Layer rank in the high half, the order (sign flipped so it sorts as unsigned) in the low half.</summary>
     private static ulong Key(int layerRank, int order) => ((ulong)(uint)layerRank << 32) | (uint)(order ^ int.MinValue);
 
-    private Span<DrawItem> Items0() => new(_items, 0, _count);
+    /// <summary>
+    /// A stable bottom-up merge sort through a kept buffer: the library sorts take the comparer as an interface and
+    /// box it, which would allocate every frame in a scene whose host order differs from its draw order.
+    /// </summary>
+    private void MergeSort()
+    {
+        if (_scratch.Length < _count) _scratch = new DrawItem[_items.Length];
+        var cmp = new ItemComparer();
+        var from = _items;
+        var to = _scratch;
+        for (var width = 1; width < _count; width *= 2)
+        {
+            for (var lo = 0; lo < _count; lo += 2 * width)
+            {
+                int mid = Math.Min(lo + width, _count), hi = Math.Min(lo + 2 * width, _count);
+                int i = lo, j = mid, k = lo;
+                while (i < mid && j < hi) to[k++] = cmp.Compare(from[j], from[i]) < 0 ? from[j++] : from[i++];
+                while (i < mid) to[k++] = from[i++];
+                while (j < hi) to[k++] = from[j++];
+            }
+            (from, to) = (to, from);
+        }
+        if (from != _items) Array.Copy(from, _items, _count);
+    }
 
     private bool IsSorted()
     {

@@ -114,7 +114,8 @@ public abstract class Behaviour : Component
     /// <summary>
     /// Starts a timed routine: the iterator runs at once up to its first yield, then continues at step 7 of a
     /// later frame when its wait is over (yield null: next frame; <see cref="Wait.Seconds"/>: scaled time, frozen
-    /// at time scale 0; <see cref="Wait.RealSeconds"/>: real time). Routines end when the node is deactivated or
+    /// at time scale 0; <see cref="Wait.RealSeconds"/>: real time; a <see cref="Tween"/> or another
+    /// <see cref="Routine"/>: until it has ended; an iterator runs inside). Routines end when the node is deactivated or
     /// destroyed; disabling the behaviour alone does not stop them. On an inactive node nothing starts (one warning).
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)

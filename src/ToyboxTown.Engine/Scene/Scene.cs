@@ -45,7 +45,7 @@ public sealed class Scene
         var node = new Node(name);
         if (parent != null)
         {
-            node.SetSceneRecursive(this);
+            node.SetSceneRecursive(parent.Scene ?? this); // a child lives in its parent's scene (a kept one, say)
             parent.AddChildRaw(node);
         }
         else

@@ -54,6 +54,9 @@ public sealed class Routine
                 case Routine other:
                     _wait = Wait.Until(() => other.IsFinished);
                     return true;
+                case Tween tween:
+                    _wait = Wait.Until(() => !tween.IsActive);
+                    return true;
                 default:
                     _wait = null;
                     _resumeFrame = host.Clock.FrameCount + 1;

@@ -169,7 +169,8 @@ public class ItemMover : Behaviour
         yield return Wait.Seconds(ReleaseDelay);
         if (selectedItem != null)
         {
-            var o = selectedItem.GetComponent<Interactable>();
+            // An object destroyed while it was carried has nothing left to resolve.
+            var o = selectedItem.IsDestroyed ? null : selectedItem.GetComponent<Interactable>();
             selectedItem = null;
             if (o != null)
             {

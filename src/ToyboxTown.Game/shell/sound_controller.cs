@@ -60,6 +60,9 @@ public sealed class sound_controller : Behaviour, IContentRequirements
         if (StoredSettings.GetString(SoundKey) == "") StoredSettings.SetString(SoundKey, On);
         if (StoredSettings.GetString(MusicKey) == "") StoredSettings.SetString(MusicKey, On);
         if (StoredSettings.GetString(VibrationKey) == "") StoredSettings.SetString(VibrationKey, On);
+        // The sound-off routine's click confirms a switch to off. A scene that starts with sound already off has
+        // nothing to confirm: without this, every scene would start with a click the player switched off.
+        if (StoredSettings.GetString(SoundKey) == Off) playlmusic = true;
     }
 
     protected override void OnFrame()

@@ -130,6 +130,26 @@ public sealed class TimeTests
         Assert.Equal(new[] { "scaled:start" }, c.Calls);
     }
 
+    private sealed class Mover : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        public IEnumerator MoveThenSay()
+        {
+            yield return Node.TweenPositionX(2, 0.5f);
+            Calls.Add($"moved to {Node.Position.X} at {Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_tween_to_end()
+    {
+        Mover m = null!;
+        using var host = EngineFixture.NewHost(s => m = s.CreateNode("M").AddComponent<Mover>());
+        m.StartRoutine(m.MoveThenSay());
+        host.StepFrames(40);
+        Assert.Equal(new[] { "moved to 2 at 31" }, m.Calls); // tween ends at step 8 of frame 30; step 7 comes next
+    }
+
     [Fact]
     public void Stopping_one_routine_leaves_the_others()
     {

@@ -77,8 +77,8 @@ public sealed class HouseSceneTests
         var start = w.Camera.Position.X;
         for (var i = 0; i < 6; i++)
         {
-            w.Press(new Vector2(1800, 950));
-            w.DragTo(new Vector2(100, 950));
+            w.Press(new Vector2(1500, 760)); // below the shell's top-right settings button
+            w.DragTo(new Vector2(100, 760));
             w.Release();
         }
         Assert.True(w.Camera.Position.X > start + 30);

@@ -183,6 +183,21 @@ public sealed class ItemMoverTests
     }
 
     [Fact]
+    public void Dragging_an_object_across_the_screen_leaves_the_camera_where_it_is()
+    {
+        using var f = new PlayFixture(60f);
+        var cup = f.Item("Cup", Vector3.Zero);
+        f.Host.Step();
+        f.Press(Vector3.Zero);
+        f.DragTo(new Vector3(-7, 1, 0));
+        PlayFixture.Near(new Vector3(-7, 1, 0), cup.Node.Position);
+        f.Release();
+        f.StepSeconds(0.3f);
+        Assert.Equal(0f, f.Camera.Position.X);
+        Assert.False(CameraController.stop);
+    }
+
+    [Fact]
     public void The_blocking_flags_keep_objects_where_they_are()
     {
         using var f = new PlayFixture();

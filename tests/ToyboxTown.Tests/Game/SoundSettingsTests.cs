@@ -110,6 +110,26 @@ public sealed class SoundSettingsTests
     }
 
     [Fact]
+    public void A_scene_that_starts_with_sound_off_plays_no_click_until_sound_is_switched_off_again_there()
+    {
+        var w = new ShellWorld();
+        using var _ = w;
+        w.Host.Settings.SetString("sound_on", "off");
+        sound_controller sc = null!;
+        w.Define("House", s => { ShellWorld.Music(s); sc = ShellWorld.SoundController(s); });
+        w.Start("House");
+        w.StepSeconds(1f);
+        Assert.DoesNotContain(w.Host.Audio.Probe, e => e is { Clip: "slot13", Event: "play" });
+        Assert.Equal(0f, w.Host.Audio.MasterVolume);
+        sc.soundclick(); // the first press stores off again (the button state restarts at 1)
+        sc.soundclick(); // on
+        w.Step();
+        sc.soundclick(); // off: confirmed by the click
+        w.Step();
+        Assert.Single(w.Host.Audio.Probe, e => e is { Clip: "slot13", Event: "play" });
+    }
+
+    [Fact]
     public void Switching_sound_back_on_is_silent_and_restores_the_master_volume()
     {
         var (w, sc, _) = World();
