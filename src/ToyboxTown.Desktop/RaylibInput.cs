@@ -5,8 +5,9 @@ using ToyboxTown.Engine;
 namespace ToyboxTown.Desktop;
 
 /// <summary>
-/// Turns Raylib's polled mouse and key state into the engine's input events: the left mouse button is the first
-/// touch (down, move while held, up), positions mapped into the virtual screen; Escape, R and F11 are key events.
+/// Turns Raylib's polled mouse, touch and key state into the engine's input events: the left mouse button is the
+/// first touch (down, move while held, up), positions mapped into the virtual screen; further touch points that
+/// Raylib reports (its first one is the mouse itself) become fingers 1 and up; Escape, R and F11 are key events.
 /// </summary>
 /// <remarks>
 /// Raylib polls button state once a frame, so a press and release that both fall between two frames (under about
@@ -21,8 +22,15 @@ internal sealed class RaylibInput
         (KeyboardKey.F11, Key.F11),
     ];
 
+    private const int ExtraFingers = InputState.MaxFingers - 1;
+
     private bool _down;
     private Vector2 _last = new(-1, -1);
+
+    // fingers 1..: the Raylib touch id each one follows (-1: free) and where it was last seen
+    private readonly int[] _touchIds = Enumerable.Repeat(-1, ExtraFingers).ToArray();
+    private readonly Vector2[] _touchAt = new Vector2[ExtraFingers];
+    private readonly bool[] _seen = new bool[ExtraFingers];
 
     public void Poll(Letterbox box, List<InputEvent> into)
     {
@@ -40,8 +48,37 @@ internal sealed class RaylibInput
             _down = false;
         }
         _last = p;
+        PollTouches(box, into);
 
         foreach (var (raylib, engine) in Keys)
             if (Raylib.IsKeyPressed(raylib)) into.Add(InputEvent.Press(engine));
+    }
+
+    private void PollTouches(Letterbox box, List<InputEvent> into)
+    {
+        Array.Clear(_seen);
+        var count = Math.Min(Raylib.GetTouchPointCount(), ExtraFingers + 1);
+        for (var i = 1; i < count; i++)
+        {
+            var id = Raylib.GetTouchPointId(i);
+            var p = box.ToVirtual(Raylib.GetTouchPosition(i));
+            var slot = Array.IndexOf(_touchIds, id);
+            if (slot < 0)
+            {
+                slot = Array.IndexOf(_touchIds, -1);
+                if (slot < 0) continue;
+                _touchIds[slot] = id;
+                into.Add(InputEvent.Down(slot + 1, p.X, p.Y));
+            }
+            else if (p != _touchAt[slot]) into.Add(InputEvent.Move(slot + 1, p.X, p.Y));
+            _touchAt[slot] = p;
+            _seen[slot] = true;
+        }
+        for (var slot = 0; slot < ExtraFingers; slot++)
+        {
+            if (_touchIds[slot] < 0 || _seen[slot]) continue;
+            into.Add(InputEvent.Up(slot + 1, _touchAt[slot].X, _touchAt[slot].Y));
+            _touchIds[slot] = -1;
+        }
     }
 }

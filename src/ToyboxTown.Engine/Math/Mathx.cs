@@ -68,5 +68,50 @@ public static class Mathx
         return a >= 360f ? a - 360f : a;
     }
 
+    /// <summary>Moves a value towards a target by at most <paramref name="maxDelta"/>, never past it.</summary>
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    /// <summary>
+    /// The standard critically damped smoothing step (smooth-damp): moves <paramref name="current"/> towards
+    /// <paramref name="target"/>, reaching it in about <paramref name="smoothTime"/> seconds, no faster than
+    /// <paramref name="maxSpeed"/>, never overshooting. <paramref name="velocity"/> carries the motion from one call to
+    /// the next (start it at zero). A frame time of 0 (time scale 0) leaves everything as it is.
+    /// </summary>
+    public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 velocity, float smoothTime,
+        float maxSpeed, float deltaTime)
+    {
+        if (deltaTime <= 0) return current;
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var goal = target;
+        var change = current - target;
+        var maxChange = maxSpeed * smoothTime;
+        var length = change.Length();
+        if (length > maxChange && length > 0) change *= maxChange / length;
+        target = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * decay;
+        var output = target + (change + temp) * decay;
+        if (Vector2.Dot(goal - current, output - goal) > 0)
+        {
+            output = goal;
+            velocity = Vector2.Zero;
+        }
+        return output;
+    }
+
+    /// <summary>The float form of <see cref="SmoothDamp(Vector2, Vector2, ref Vector2, float, float, float)"/>.</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed,
+        float deltaTime)
+    {
+        var v = new Vector2(velocity, 0);
+        var result = SmoothDamp(new Vector2(current, 0), new Vector2(target, 0), ref v, smoothTime, maxSpeed, deltaTime);
+        velocity = v.X;
+        return result.X;
+    }
+
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
