@@ -318,15 +318,21 @@ public sealed class Node
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>Finds a descendant by a slash-separated path of child names ("Body/LeftHand"); null if none.</summary>
+    /// <summary>Finds a descendant by a slash-separated path of child names ("Body/LeftHand"); null if none.
+    /// Inactive children are found too. Allocates nothing, so it may run every frame.</summary>
     public Node? Find(string path)
     {
         var node = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             Node? next = null;
-            foreach (var c in node._children)
-                if (c.Name == part) { next = c; break; }
+            for (var i = 0; i < node._children.Count; i++)
+                if (part.SequenceEqual(node._children[i].Name)) { next = node._children[i]; break; }
             if (next == null) return null;
             node = next;
         }

@@ -173,6 +173,11 @@ public sealed class TimeTests
             throw new InvalidOperationException("broken routine");
         }
         public void Later() => throw new InvalidOperationException("broken call");
+        public IEnumerator BadWait()
+        {
+            yield return Wait.Until(() => throw new InvalidOperationException("broken wait"));
+            Steps++;
+        }
     }
 
     [Fact]
@@ -181,9 +186,11 @@ public sealed class TimeTests
         Broken b = null!;
         using var host = EngineFixture.NewHost(s => b = s.CreateNode("B").AddComponent<Broken>(), catchExceptions: true);
         b.StartRoutine(b.Fails());
+        b.StartRoutine(b.BadWait());
         b.Invoke(nameof(Broken.Later), 0);
         host.StepFrames(5);
-        Assert.Equal(2, host.Log.Count(LogLevel.Error));
+        Assert.Equal(3, host.Log.Count(LogLevel.Error));
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("broken wait"));
         Assert.Contains(host.Log.Lines, l => l.Text.Contains("broken routine"));
         Assert.Contains(host.Log.Lines, l => l.Text.Contains("Broken.Later on /B"));
         Assert.Equal(1, b.Steps);
