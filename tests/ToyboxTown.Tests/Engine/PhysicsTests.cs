@@ -384,4 +384,30 @@ public sealed class PhysicsTests
         Assert.InRange(wheel.Position.Y, -2.05f, -1.95f); // the wheel is the cart's shape: it lands on the ground
         Assert.Contains("Ground:contact:Wheel", Recorder.Log);
     }
+
+    [Fact]
+    public void Solid_contacts_need_a_body_on_one_side_and_a_standing_kinematic_one_is_enough()
+    {
+        using var host = NewHost();
+        Node toy = null!, scanner = null!;
+        host.Scenes.LoadNow("S", s =>
+        {
+            scanner = Box(s, host, "Scanner", 0, 0);
+            scanner.AddComponent<Recorder>();
+            toy = Box(s, host, "Toy", 5, 0);
+            toy.AddComponent<Recorder>();
+            Box(s, host, "Shelf", 5, 0.5f).AddComponent<Recorder>(); // overlaps the toy, but neither has a body
+        });
+        host.Step();
+        Assert.DoesNotContain(Recorder.Log, l => l.Contains("contact"));
+
+        scanner.AddComponent<RigidBody>(r => r.bodyType = BodyType.Kinematic);
+        toy.Position = new Vector3(0, 1.01f, 0); // laid on top, within the contact skin
+        host.StepFrames(3);
+        toy.Position = new Vector3(0, 3, 0);
+        host.Step();
+        Assert.Equal(new[] { "Scanner:contact:Toy", "Toy:contact:Scanner", "Scanner:contact-end:Toy", "Toy:contact-end:Scanner" },
+            Recorder.Log.Where(l => l.Contains("contact")));
+        Assert.Equal(Vector3.Zero, scanner.Position);
+    }
 }
