@@ -24,6 +24,12 @@ public sealed class TimeTests
             Calls.Add($"real:end@{Time.FrameCount}");
         }
 
+        public IEnumerator NotANumber()
+        {
+            yield return Wait.Seconds(0f / 0f);
+            Calls.Add($"nan:end@{Time.FrameCount}");
+        }
+
         public IEnumerator Nested()
         {
             yield return Scaled();
@@ -148,6 +154,16 @@ public sealed class TimeTests
         m.StartRoutine(m.MoveThenSay());
         host.StepFrames(40);
         Assert.Equal(new[] { "moved to 2 at 31" }, m.Calls); // tween ends at step 8 of frame 30; step 7 comes next
+    }
+
+    [Fact]
+    public void A_wait_of_NaN_seconds_ends_at_the_next_step_instead_of_never()
+    {
+        var (host, c) = Setup();
+        using var h = host;
+        c.StartRoutine(c.NotANumber());
+        host.StepFrames(2);
+        Assert.Equal(new[] { "nan:end@1" }, c.Calls);
     }
 
     [Fact]
