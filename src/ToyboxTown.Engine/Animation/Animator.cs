@@ -14,6 +14,7 @@ public sealed class Animator : Component
 {
     public AnimatorController? controller;
     public bool enabled = true;
+    /// <summary>Rate of the state clock (1 normal; 0 holds; a negative rate counts as 0).</summary>
     public float speed = 1f;
     /// <summary>Runs on the real clock, untouched by the time scale (pause overlays).</summary>
     public bool unscaledTime;

@@ -232,7 +232,7 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        Settings.Flush();
+        Settings.Save();
         Log.Close();
         Backend.Dispose();
         if (_current == this) _current = null;

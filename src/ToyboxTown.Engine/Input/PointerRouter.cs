@@ -6,8 +6,8 @@ namespace ToyboxTown.Engine;
 
 /// <summary>
 /// Sends pointer hooks to the topmost collider under the pointer among nodes that have an enabled behaviour with a
-/// pointer hook: the highest sorting layer of the node's sprite views wins, then the highest sorting order, then
-/// the view created last. A press that begins over a UI element reaches no collider. Held (every frame while the
+/// pointer hook: the node whose front-most sprite view (on it or below it) has the highest sorting layer wins, then
+/// the highest sorting order, then the view created last. A press that begins over a UI element reaches no collider. Held (every frame while the
 /// pointer stays down, moving or not) and up (wherever the pointer is released) go to the node the press went to,
 /// as long as that node is alive and active.
 /// </summary>
@@ -59,27 +59,35 @@ internal sealed class PointerRouter(GameHost host)
     }
 
     /// <summary>
-    /// The front-most of the node's own sprite views (layer rank, order, creation), or, when it has none, of the
-    /// first view below it; a node that draws nothing ranks behind every drawn one.
+    /// The front-most (layer rank, order, creation) of the node's sprite views: those on the node and below it,
+    /// drawn ones first, hidden ones only when none is drawn. A node that draws nothing ranks behind every drawn one.
     /// </summary>
     private static (int, int, long) SortKey(Node n)
     {
-        var found = false;
         (int, int, long) key = (-1, int.MinValue, 0);
+        if (FrontMost(n, visibleOnly: true, ref key)) return key;
+        FrontMost(n, visibleOnly: false, ref key);
+        return key;
+    }
+
+    private static bool FrontMost(Node n, bool visibleOnly, ref (int, int, long) key)
+    {
+        if (visibleOnly && !n.ActiveSelf) return false;
+        var found = false;
         var components = n.Components;
         for (var i = 0; i < components.Count; i++)
         {
             if (components[i] is not SpriteView { IsDestroyed: false } v) continue;
+            if (visibleOnly && v.sprite == null) continue;
             var (rank, order) = v.EffectiveSorting;
             var k = (rank, order, v.CreationOrder);
-            if (!found || k.CompareTo(key) > 0) key = k;
+            if (k.CompareTo(key) > 0) key = k;
             found = true;
         }
-        if (found) return key;
-        var below = n.GetComponentInChildren<SpriteView>(true);
-        if (below == null) return key;
-        var (r, o) = below.EffectiveSorting;
-        return (r, o, below.CreationOrder);
+        var children = n.Children;
+        for (var i = 0; i < children.Count; i++)
+            found |= FrontMost(children[i], visibleOnly, ref key);
+        return found;
     }
 
     private static bool HasPointerHook(Node n)

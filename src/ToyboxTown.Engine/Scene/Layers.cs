@@ -41,5 +41,6 @@ public static class Layers
         return mask;
     }
 
-    public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
+    /// <summary>Whether a mask holds a layer; a layer outside 0..31 is in no mask (a shift would wrap around).</summary>
+    public static bool Contains(int mask, int layer) => layer is >= 0 and < 32 && (mask & (1 << layer)) != 0;
 }

@@ -157,15 +157,12 @@ internal sealed class Lifecycle(GameHost host)
     public void QueueDestroy(Node node)
     {
         if (node.IsDestroyed) return;
-        MarkDestroyed(node);
+        node.DestroyQueued = true;
+        Node.MarkSubtreeDestroyed(node);
         _destroyNodes.Add(node);
     }
 
-    private static void MarkDestroyed(Node node)
-    {
-        node.IsDestroyed = true;
-        for (var i = 0; i < node.ChildCount; i++) MarkDestroyed(node.GetChild(i));
-    }
+    private static void MarkDestroyed(Node node) => Node.MarkSubtreeDestroyed(node);
 
     public void QueueDestroy(Component c)
     {

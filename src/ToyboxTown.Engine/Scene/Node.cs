@@ -41,6 +41,9 @@ public sealed class Node
     /// </summary>
     public bool IsDestroyed { get; internal set; }
 
+    // Destroy was called on this node itself (not only on an ancestor).
+    internal bool DestroyQueued;
+
     /// <summary>The node's own active flag.</summary>
     public bool ActiveSelf { get; private set; } = true;
 
@@ -257,10 +260,29 @@ public sealed class Node
         }
         else MarkDirty();
 
+        // Destruction goes by the tree at the end of the frame: a node taken out of a doomed tree lives on, one
+        // moved into a doomed tree goes with it.
+        var doomedAbove = parent is { IsDestroyed: true };
+        if (IsDestroyed && !DestroyQueued && !doomedAbove) Reprieve(this);
+        else if (!IsDestroyed && doomedAbove) MarkSubtreeDestroyed(this);
+
         // A tree built outside any live scene comes to life when it joins one.
         var newHost = Scene?.Host;
         if (newHost != null && oldHost == null) newHost.Lifecycle.AwakenTree(this);
         else newHost?.Lifecycle.ActiveChanged(this, wasActive);
+    }
+
+    private static void Reprieve(Node n)
+    {
+        if (n.DestroyQueued) return;
+        n.IsDestroyed = false;
+        for (var i = 0; i < n._children.Count; i++) Reprieve(n._children[i]);
+    }
+
+    internal static void MarkSubtreeDestroyed(Node n)
+    {
+        n.IsDestroyed = true;
+        for (var i = 0; i < n._children.Count; i++) MarkSubtreeDestroyed(n._children[i]);
     }
 
     /// <summary>A world scale expressed under a parent's world scale; a zero parent axis leaves that axis as is.</summary>
@@ -296,15 +318,21 @@ public sealed class Node
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>Finds a descendant by a slash-separated path of child names ("Body/LeftHand"); null if none.</summary>
+    /// <summary>Finds a descendant by a slash-separated path of child names ("Body/LeftHand"); null if none.
+    /// Inactive children are found too. Allocates nothing, so it may run every frame.</summary>
     public Node? Find(string path)
     {
         var node = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        while (rest.Length > 0)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
+            rest = slash < 0 ? ReadOnlySpan<char>.Empty : rest[(slash + 1)..];
+            if (part.Length == 0) continue;
             Node? next = null;
-            foreach (var c in node._children)
-                if (c.Name == part) { next = c; break; }
+            for (var i = 0; i < node._children.Count; i++)
+                if (part.SequenceEqual(node._children[i].Name)) { next = node._children[i]; break; }
             if (next == null) return null;
             node = next;
         }
@@ -470,7 +498,11 @@ public sealed class Node
     {
         if (node == null || node.IsDestroyed) return;
         if (node.Scene?.Host is { } host) host.Lifecycle.QueueDestroy(node);
-        else node.IsDestroyed = true;
+        else
+        {
+            node.DestroyQueued = true;
+            MarkSubtreeDestroyed(node);
+        }
     }
 
     /// <summary>Queues a node for destruction after a delay in seconds of the scaled clock.</summary>

@@ -90,8 +90,23 @@ public sealed class SettingsStore
         IsDirty = true;
     }
 
-    /// <summary>Writes the file now if anything changed (the host calls this at the end of every frame).</summary>
+    // After a failed write the next attempt waits a second, and only the first failure of a run is logged, so a
+    // folder that cannot be written costs neither a disk write nor a log line every frame.
+    private long _retryAt;
+    private bool _failing;
+
+    /// <summary>
+    /// Writes the file now if anything changed (the host calls this at the end of every frame). A failed write keeps
+    /// the values in memory, logs one warning and is tried again about a second later.
+    /// </summary>
     public void Flush()
+    {
+        if (_failing && Environment.TickCount64 < _retryAt) return;
+        Save();
+    }
+
+    /// <summary>Writes the file now if anything changed, without waiting for a retry (an explicit save, shutting down).</summary>
+    public void Save()
     {
         if (!IsDirty) return;
         IsDirty = false;
@@ -110,11 +125,15 @@ public sealed class SettingsStore
                 File.Move(bakTmp, path + ".bak", overwrite: true);
             }
             File.Move(tmp, path, overwrite: true);
+            if (_failing) _log?.Info($"settings written in {Folder} again");
+            _failing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            IsDirty = true; // try again at the next end of frame
-            _log?.Warning($"cannot write settings in {Folder}: {e.Message}");
+            IsDirty = true;
+            _retryAt = Environment.TickCount64 + 1000;
+            if (!_failing) _log?.Warning($"cannot write settings in {Folder}: {e.Message}; keeping them in memory");
+            _failing = true;
         }
     }
 

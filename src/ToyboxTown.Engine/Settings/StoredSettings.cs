@@ -16,5 +16,5 @@ public static class StoredSettings
     public static void DeleteAll() => S.DeleteAll();
 
     /// <summary>Writes now instead of at the end of the frame.</summary>
-    public static void Save() => S.Flush();
+    public static void Save() => S.Save();
 }

@@ -25,14 +25,27 @@ internal sealed class RoutineRunner(GameHost host)
         {
             var r = _running[i];
             if (r.IsFinished) { anyFinished = true; continue; }
-            if (!r.IsReady(host)) continue;
-            if (!Advance(r))
+            if (!Resume(r))
             {
                 r.Owner.Routines.Remove(r);
                 anyFinished = true;
             }
         }
         if (anyFinished) _running.RemoveAll(static r => r.IsFinished);
+    }
+
+    // Resumes the routine if its wait is over; false once it has finished. The wait's own test (Wait.Until) runs
+    // inside the guard too.
+    private bool Resume(Routine r)
+    {
+        if (!host.CatchExceptions) return !r.IsReady(host) || r.Advance(host);
+        try { return !r.IsReady(host) || r.Advance(host); }
+        catch (Exception e)
+        {
+            r.Stop();
+            host.ReportException(e, $"{r.Owner.GetType().Name} routine on {r.Owner.NodeOrNull?.Path ?? "(detached)"}");
+            return false;
+        }
     }
 
     private bool Advance(Routine r)

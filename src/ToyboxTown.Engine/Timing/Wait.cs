@@ -10,11 +10,12 @@ public abstract class WaitInstruction
 /// <summary>Factory for the waits a timed routine can yield.</summary>
 public static class Wait
 {
-    /// <summary>Seconds of the scaled game clock (frozen while the time scale is 0).</summary>
-    public static WaitInstruction Seconds(float seconds) => new WaitScaled(seconds);
+    /// <summary>Seconds of the scaled game clock (frozen while the time scale is 0). A NaN (a division by zero
+    /// upstream) waits no time rather than forever.</summary>
+    public static WaitInstruction Seconds(float seconds) => new WaitScaled(float.IsNaN(seconds) ? 0 : seconds);
 
     /// <summary>Seconds of the real-time clock, whatever the time scale.</summary>
-    public static WaitInstruction RealSeconds(float seconds) => new WaitReal(seconds);
+    public static WaitInstruction RealSeconds(float seconds) => new WaitReal(float.IsNaN(seconds) ? 0 : seconds);
 
     /// <summary>Until a condition holds (checked once per frame).</summary>
     public static WaitInstruction Until(Func<bool> condition) => new WaitUntil(condition);

@@ -28,7 +28,8 @@ public sealed class loading_controller : Behaviour
     public static bool showloadingtext;
     public static int count;
 
-    private bool _loadRequested;
+    private SceneLoadOperation? _load;
+    private bool _fellBack;
 
     /// <summary>A scene request through the loading screen: the target is stored, then the loading screen loads.</summary>
     public static void LoadThroughLoadingScreen(int buildIndex)
@@ -63,19 +64,27 @@ public sealed class loading_controller : Behaviour
         if (bar.value == 1f) LoadTarget();
     }
 
+    // A target that names no scene, or whose file cannot be loaded, would hold the player here for good with a
+    // full bar: the main menu is the way on.
     private void LoadTarget()
     {
         stop_ads_at_play = false;
         Time.Scale = 1f;
-        if (_loadRequested) return;
-        _loadRequested = true;
-        var target = loadlevelindex;
-        if (!SceneLoader.IsAvailable(target))
+        if (_load == null)
         {
-            // A target that names no scene would hold the player here for good: the main menu is the way on.
-            Log.Warning($"loading screen: no scene with build index {target} to load; going to the main menu");
-            target = MainMenuIndex;
+            var target = loadlevelindex;
+            if (!SceneLoader.IsAvailable(target))
+            {
+                Log.Warning($"loading screen: no scene with build index {target} to load; going to the main menu");
+                target = MainMenuIndex;
+            }
+            _load = SceneLoader.Load(target);
         }
-        SceneLoader.Load(target);
+        else if (_load.failed && !_fellBack)
+        {
+            _fellBack = true;
+            Log.Warning($"loading screen: the scene with build index {loadlevelindex} did not load; going to the main menu");
+            _load = SceneLoader.Load(MainMenuIndex);
+        }
     }
 }

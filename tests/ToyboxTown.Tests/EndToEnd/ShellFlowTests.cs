@@ -35,16 +35,20 @@ public sealed class ShellFlowTests(E2eSession session)
         Await(() => run.Stderr.Contains(MenuIsUp), run, "the main menu to open");
 
         ClickUntil(run, PrivacyOk, () => Stored(dir).Int("first_term_policy") == 1, "the privacy notice to be accepted");
-        run.Click(PlayButton);
+        // Repeating any of these presses before its effect shows is harmless: a second Play or level tap asks for
+        // the same trip, and Settings then Home again only if the first pair left the House in place.
+        ClickUntil(run, PlayButton, () => Count(run.Stderr, LoadingScreenStarted) >= 2, "the loading screen after Play");
         Await(() => Stored(dir).Int("Value_of_house") == 3, run, "the level picker");
         Thread.Sleep(500);
-        run.Click(HouseCard);
+        ClickUntil(run, HouseCard, () => Count(run.Stderr, LoadingScreenStarted) >= 3, "the loading screen after the House card");
         Await(() => Stored(dir).Int("Value_of_house") == 4, run, "the House");
         Thread.Sleep(800);
-        run.Click(SettingsButton);
-        Thread.Sleep(700); // the panel opens 0.2 s after the press
-        run.Click(PopupHome);
-        Await(() => Count(run.Stderr, LoadingScreenStarted) >= 4, run, "the loading screen back to the menu");
+        ClickUntil(run, () =>
+        {
+            run.Click(SettingsButton);
+            Thread.Sleep(700); // the panel opens 0.2 s after the press
+            run.Click(PopupHome);
+        }, () => Count(run.Stderr, LoadingScreenStarted) >= 4, "the loading screen back to the menu");
 
         Assert.Equal(0, run.WaitForExit(TimeSpan.FromMinutes(3)));
         using var state = JsonDocument.Parse(File.ReadAllText(dump));

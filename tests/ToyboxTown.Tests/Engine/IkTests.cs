@@ -107,4 +107,17 @@ public sealed class IkTests
         host.Step();
         Assert.Equal(new Vector3(2, 0, 0), hand.Position);
     }
+
+    [Fact]
+    public void The_solver_runs_after_the_animation_of_the_same_frame()
+    {
+        var (host, chain, hand, handle) = Arm();
+        using var _h = host;
+        // an animation that holds the upper arm along x every frame
+        var pose = new AnimationClip("rest", 1f, loop: true).WithTrack("Upper", "rotation", (0, [0f, 0, 0]), (1, [0f, 0, 0]));
+        chain.Node.AddComponent<Animator>(a => a.controller = new AnimatorController("arm").WithClips(pose));
+        handle.Position = new Vector3(-0.5f, 1.5f, 0);
+        host.StepFrames(3);
+        Assert.True(Vector3.Distance(hand.Position, handle.Position) < 0.01f, $"hand at {hand.Position}");
+    }
 }

@@ -153,6 +153,33 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_node_taken_out_of_a_doomed_tree_lives_on_and_one_moved_in_goes_with_it()
+    {
+        Node tray = null!, cup = null!, spoon = null!;
+        using var host = Host(s =>
+        {
+            tray = s.CreateNode("Tray");
+            cup = s.CreateNode("Cup", tray);
+            cup.AddComponent<Recorder>();
+            spoon = s.CreateNode("Spoon");
+            spoon.AddComponent<Recorder>();
+        });
+        host.Step();
+        Node.Destroy(tray);
+        Assert.True(cup.IsDestroyed);
+        cup.SetParent(null);
+        spoon.SetParent(tray);
+        Assert.False(cup.IsDestroyed);
+        Assert.True(spoon.IsDestroyed);
+        host.StepFrames(2);
+
+        Assert.Contains(cup, host.Scenes.Current!.Roots);
+        Assert.Equal(3, Recorder.Calls.Count(c => c == "Cup:frame")); // one frame before the destroy, two after
+        Assert.Contains("Spoon:destroyed", Recorder.Calls);
+        Assert.DoesNotContain("Cup:destroyed", Recorder.Calls);
+    }
+
+    [Fact]
     public void Destroying_a_component_removes_only_it_at_the_end_of_the_frame()
     {
         Recorder rec = null!;

@@ -217,4 +217,12 @@ public sealed class NodeTests
         Assert.Equal(new[] { "Floor", "Music" }, SceneLoader.FindAllWithTag("Ground").Select(n => n.Name));
         Assert.Null(SceneLoader.FindWithTag("Nothing"));
     }
+
+    [Theory]
+    [InlineData(8, true)]
+    [InlineData(0, false)]
+    [InlineData(40, false)] // 40 would wrap to bit 8
+    [InlineData(-1, false)]
+    public void A_layer_mask_holds_only_its_own_layers(int layer, bool expected) =>
+        Assert.Equal(expected, Layers.Contains(Layers.Mask("InteractableObject"), layer));
 }

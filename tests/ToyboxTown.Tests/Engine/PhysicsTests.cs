@@ -384,4 +384,53 @@ public sealed class PhysicsTests
         Assert.InRange(wheel.Position.Y, -2.05f, -1.95f); // the wheel is the cart's shape: it lands on the ground
         Assert.Contains("Ground:contact:Wheel", Recorder.Log);
     }
+
+    [Fact]
+    public void Solid_contacts_need_a_body_on_one_side_and_a_standing_kinematic_one_is_enough()
+    {
+        using var host = NewHost();
+        Node toy = null!, scanner = null!;
+        host.Scenes.LoadNow("S", s =>
+        {
+            scanner = Box(s, host, "Scanner", 0, 0);
+            scanner.AddComponent<Recorder>();
+            toy = Box(s, host, "Toy", 5, 0);
+            toy.AddComponent<Recorder>();
+            Box(s, host, "Shelf", 5, 0.5f).AddComponent<Recorder>(); // overlaps the toy, but neither has a body
+        });
+        host.Step();
+        Assert.DoesNotContain(Recorder.Log, l => l.Contains("contact"));
+
+        scanner.AddComponent<RigidBody>(r => r.bodyType = BodyType.Kinematic);
+        toy.Position = new Vector3(0, 1.01f, 0); // laid on top, within the contact skin
+        host.StepFrames(3);
+        toy.Position = new Vector3(0, 3, 0);
+        host.Step();
+        Assert.Equal(new[] { "Scanner:contact:Toy", "Toy:contact:Scanner", "Scanner:contact-end:Toy", "Toy:contact-end:Scanner" },
+            Recorder.Log.Where(l => l.Contains("contact")));
+        Assert.Equal(Vector3.Zero, scanner.Position);
+    }
+
+    [Fact]
+    public void A_node_sent_to_a_non_finite_place_does_not_spoil_the_bodies_around_it()
+    {
+        using var host = NewHost();
+        host.CatchExceptions = false;
+        Node lost = null!, crate = null!;
+        host.Scenes.LoadNow("N", s =>
+        {
+            Box(s, host, "Ground", 0, -3).LocalScale = new Vector3(10, 1, 1);
+            lost = Box(s, host, "Lost", 0.2f, 1.2f); // comes to rest on the crate
+            lost.AddComponent<RigidBody>();
+            crate = Box(s, host, "Crate", 0, 0);
+            crate.AddComponent<RigidBody>();
+            Box(s, host, "Wall", 3, 0); // a plain collider sent to no place below
+        });
+        host.StepFrames(120);
+        lost.Position = new Vector3(float.NaN, lost.Position.Y, 0);
+        host.Scenes.Current!.Roots.First(r => r.Name == "Wall").Position = new Vector3(float.PositiveInfinity, 0, 0);
+        host.StepFrames(120);
+        Assert.InRange(crate.Position.Y, -2.05f, -1.95f);
+        Assert.True(float.IsFinite(crate.Position.X));
+    }
 }

@@ -79,6 +79,36 @@ public sealed class PointerTests
     }
 
     [Fact]
+    public void A_node_drawn_by_its_children_ranks_by_its_front_most_drawn_view()
+    {
+        using var host = NewHost((s, h) =>
+        {
+            Prop(s, h, "Table", "Default", 5);
+            var girl = s.CreateNode("Girl");
+            girl.AddComponent<BoxCollider>(c => c.size = new Vector2(2, 2));
+            girl.AddComponent<Tap>();
+            foreach (var (part, order, shown) in new[] { ("Back", 1, true), ("Face", 7, true), ("Hat", 50, false) })
+            {
+                var n = s.CreateNode(part);
+                n.SetParent(girl);
+                n.AddComponent<SpriteView>(v => { v.sprite = h.Sprites.Get("square"); v.sortingOrder = order; });
+                n.SetActive(shown);
+            }
+        });
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        Assert.Equal(new[] { "Girl:down" }, Tap.Log); // the face (7) is in front of the table (5)
+
+        host.QueueInput(InputEvent.Up(Cx, Cy));
+        host.Step();
+        host.Scenes.Current!.Roots.First(r => r.Name == "Girl").Find("Face")!.GetComponent<SpriteView>()!.sortingOrder = 2;
+        Tap.Log.Clear();
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        Assert.Equal(new[] { "Table:down" }, Tap.Log); // the hidden hat (50) does not count
+    }
+
+    [Fact]
     public void Held_runs_every_frame_and_up_goes_to_the_pressed_node_wherever_the_release_is()
     {
         using var host = NewHost((s, h) => Prop(s, h, "Lever", "Default", 0));

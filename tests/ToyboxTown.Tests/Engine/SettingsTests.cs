@@ -152,6 +152,23 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_written_keeps_the_values_in_memory_with_one_warning()
+    {
+        var blocked = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocked, "a file where the settings folder should be");
+        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, SettingsDir = blocked });
+        host.Scenes.LoadNow("T", _ => { });
+        StoredSettings.SetString("sound_on", "off");
+        host.StepFrames(5);
+        StoredSettings.SetInt("Value_of_house", 2);
+        host.StepFrames(5);
+        Assert.Equal("off", StoredSettings.GetString("sound_on"));
+        Assert.Equal(2, StoredSettings.GetInt("Value_of_house"));
+        Assert.Single(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("cannot write settings"));
+        Assert.True(host.Settings.IsDirty);
+    }
+
+    [Fact]
     public void The_default_folder_follows_XDG_CONFIG_HOME()
     {
         var old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");

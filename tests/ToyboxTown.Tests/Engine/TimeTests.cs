@@ -24,6 +24,12 @@ public sealed class TimeTests
             Calls.Add($"real:end@{Time.FrameCount}");
         }
 
+        public IEnumerator NotANumber()
+        {
+            yield return Wait.Seconds(0f / 0f);
+            Calls.Add($"nan:end@{Time.FrameCount}");
+        }
+
         public IEnumerator Nested()
         {
             yield return Scaled();
@@ -151,6 +157,16 @@ public sealed class TimeTests
     }
 
     [Fact]
+    public void A_wait_of_NaN_seconds_ends_at_the_next_step_instead_of_never()
+    {
+        var (host, c) = Setup();
+        using var h = host;
+        c.StartRoutine(c.NotANumber());
+        host.StepFrames(2);
+        Assert.Equal(new[] { "nan:end@1" }, c.Calls);
+    }
+
+    [Fact]
     public void Stopping_one_routine_leaves_the_others()
     {
         var (host, c) = Setup();
@@ -173,6 +189,11 @@ public sealed class TimeTests
             throw new InvalidOperationException("broken routine");
         }
         public void Later() => throw new InvalidOperationException("broken call");
+        public IEnumerator BadWait()
+        {
+            yield return Wait.Until(() => throw new InvalidOperationException("broken wait"));
+            Steps++;
+        }
     }
 
     [Fact]
@@ -181,9 +202,11 @@ public sealed class TimeTests
         Broken b = null!;
         using var host = EngineFixture.NewHost(s => b = s.CreateNode("B").AddComponent<Broken>(), catchExceptions: true);
         b.StartRoutine(b.Fails());
+        b.StartRoutine(b.BadWait());
         b.Invoke(nameof(Broken.Later), 0);
         host.StepFrames(5);
-        Assert.Equal(2, host.Log.Count(LogLevel.Error));
+        Assert.Equal(3, host.Log.Count(LogLevel.Error));
+        Assert.Contains(host.Log.Lines, l => l.Text.Contains("broken wait"));
         Assert.Contains(host.Log.Lines, l => l.Text.Contains("broken routine"));
         Assert.Contains(host.Log.Lines, l => l.Text.Contains("Broken.Later on /B"));
         Assert.Equal(1, b.Steps);

@@ -25,5 +25,6 @@ internal static class GameStatics
         TouchController.IsStop = false;
         SoundManager.instance = null;
         Game_level_menu_controller.check_pause_is_true = false;
+        ShellStatics.Reset();
     }
 }

@@ -138,4 +138,17 @@ public sealed class InteractableTests
         });
         Assert.Equal(new[] { "coal placing", "coal placing2" }, coal.arrayOfAreasToCollideWith.Select(c => c.Node.Name));
     }
+
+    [Fact]
+    public void A_coal_object_in_a_scene_without_the_coal_placings_keeps_what_it_finds_and_says_what_is_missing()
+    {
+        Interactable coal = null!;
+        using var f = new PlayFixture(build: (s, fx) =>
+        {
+            fx.Area("coal placing", new Vector3(4, 0, 0), Vector2.One, Array.Empty<Vector3>());
+            coal = fx.Item("Coal", Vector3.Zero, configure: i => i.its_coals = true);
+        });
+        Assert.Equal(new[] { "coal placing" }, coal.arrayOfAreasToCollideWith.Select(c => c.Node.Name));
+        Assert.Contains(f.Host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("\"coal placing2\""));
+    }
 }

@@ -146,4 +146,18 @@ public sealed class StartupLoadingTests
         Assert.Equal(expected == "MainMenu" ? 1 : 0,
             w.Host.Log.Lines.Count(l => l.Text.StartsWith("loading screen: no scene", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_target_whose_scene_file_does_not_load_sends_the_player_on_to_the_main_menu()
+    {
+        var w = new ShellWorld(true, null, false, "Rooftop");
+        using var _ = w;
+        LoadingScene(w);
+        w.Host.Scenes.Catalog = new ShellCatalog(ShellWorld.BuildOrder, new HashSet<string>()); // the file "exists"
+        w.Start("Loading");
+        loading_controller.loadlevelindex = 9;
+        w.Step(185);
+        Assert.Equal("MainMenu", w.SceneName);
+        Assert.True(w.Logged("loading screen: the scene with build index 9 did not load; going to the main menu"));
+    }
 }
