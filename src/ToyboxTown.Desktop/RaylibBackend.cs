@@ -124,24 +124,28 @@ public sealed class RaylibBackend : IHostBackend
         if (FramesDrawn == 1) ReportFirstFrame();
     }
 
-    /// <summary>Gathers the sprites of the world and the UI that have no texture yet and loads them together.</summary>
+    /// <summary>
+    /// Gathers the sprites about to be drawn (on active nodes) that have no texture yet and loads them together.
+    /// Sprites of hidden nodes load when they first show.
+    /// </summary>
     private void PreloadNewSprites(GameHost host)
     {
         _newSprites.Clear();
         var views = host.SpriteViews;
         for (var i = 0; i < views.Count; i++)
-            if (views[i].sprite is { BackendHandle: null } s) _newSprites.Add(s);
+            if (views[i] is { enabled: true, sprite: { BackendHandle: null } s } v && Shown(v)) _newSprites.Add(s);
         var elements = host.Ui.Elements;
         for (var i = 0; i < elements.Count; i++)
         {
-            if (elements[i] is ToyboxTown.Engine.Image { sprite: { BackendHandle: null } s }) _newSprites.Add(s);
-            else if (elements[i] is Slider { fillSprite: { BackendHandle: null } f }) _newSprites.Add(f);
+            var e = elements[i];
+            if (!e.enabled || !Shown(e)) continue;
+            if (e is ToyboxTown.Engine.Image { sprite: { BackendHandle: null } s }) _newSprites.Add(s);
+            else if (e is Slider { fillSprite: { BackendHandle: null } f }) _newSprites.Add(f);
         }
-        var emitters = host.ParticleEmitters;
-        for (var i = 0; i < emitters.Count; i++)
-            if (emitters[i].sprite is { BackendHandle: null } s) _newSprites.Add(s);
         if (_newSprites.Count > 0) _textures.Preload(_newSprites);
     }
+
+    private static bool Shown(Component c) => !c.IsDestroyed && c.NodeOrNull is { ActiveInHierarchy: true };
 
     /// <summary>The camera's background, the world and the UI, in virtual-screen pixels.</summary>
     private void DrawScene(GameHost host)
