@@ -9,8 +9,9 @@ namespace ToyboxTown.Bench;
 /// <list type="bullet">
 /// <item>1,000 nodes, each with a behaviour and an endless yoyo tween: median and 95th percentile frame time, and
 /// managed bytes allocated per frame once warm (GC.GetAllocatedBytesForCurrentThread over every measured frame);</item>
-/// <item>a play-like scene (300 props with a sprite view, a box collider and a pointer-hook behaviour, an idle
-/// audio source and particle emitter) while a finger drags across it, and while idle;</item>
+/// <item>a play-like scene (300 props with a sprite view, a box collider and a pointer-hook behaviour that keeps a
+/// routine and a delayed call running, an idle audio source and particle emitter) while a finger drags across it,
+/// and while idle;</item>
 /// <item>the touch hit-test (the pointer router's target search) and an overlap-circle query of radius 0.1, both
 /// over those 300 colliders;</item>
 /// <item>every play scene of the content folder's build list (from "House" on), idle and with a finger dragging
@@ -26,11 +27,28 @@ public static class FrameCostBench
         protected override void OnFrame() => phase += Time.DeltaTime;
     }
 
+    /// <summary>A prop that reacts to the pointer and keeps a routine (resumed every frame) and a delayed call
+    /// pending, so routine and timer ticks are measured too.</summary>
     private sealed class Pressable : Behaviour
     {
         public int presses;
+        public int ticks;
+        protected override void OnFirstFrame()
+        {
+            StartRoutine(Tick());
+            Invoke(nameof(Later), 3600f);
+        }
         protected override void OnPointerDown() => presses++;
         protected override void OnPointerHeld() => Node.LocalPosition += new Vector3(0, 0, 0);
+        private void Later() => presses = 0;
+        private System.Collections.IEnumerator Tick()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
     }
 
     private readonly record struct FrameStats(double MedianMs, double P95Ms, double BytesPerFrame);

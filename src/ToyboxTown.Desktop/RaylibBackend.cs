@@ -26,6 +26,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly UiRenderer _ui;
     private readonly RaylibInput _input = new();
     private readonly BatchCounter _batches = new();
+    private readonly List<Sprite> _newSprites = new();
     private readonly RaylibAudioBackend _audio;
     private readonly List<string> _pendingErrors = new();
     private GameHost? _host;
@@ -106,6 +107,7 @@ public sealed class RaylibBackend : IHostBackend
     public void Present(GameHost host)
     {
         Attach(host);
+        PreloadNewSprites(host);
         FlushMessages(host);
         _lastHost = host;
         var box = Letterbox;
@@ -120,6 +122,25 @@ public sealed class RaylibBackend : IHostBackend
         Raylib.EndDrawing();
         FramesDrawn++;
         if (FramesDrawn == 1) ReportFirstFrame();
+    }
+
+    /// <summary>Gathers the sprites of the world and the UI that have no texture yet and loads them together.</summary>
+    private void PreloadNewSprites(GameHost host)
+    {
+        _newSprites.Clear();
+        var views = host.SpriteViews;
+        for (var i = 0; i < views.Count; i++)
+            if (views[i].sprite is { BackendHandle: null } s) _newSprites.Add(s);
+        var elements = host.Ui.Elements;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            if (elements[i] is ToyboxTown.Engine.Image { sprite: { BackendHandle: null } s }) _newSprites.Add(s);
+            else if (elements[i] is Slider { fillSprite: { BackendHandle: null } f }) _newSprites.Add(f);
+        }
+        var emitters = host.ParticleEmitters;
+        for (var i = 0; i < emitters.Count; i++)
+            if (emitters[i].sprite is { BackendHandle: null } s) _newSprites.Add(s);
+        if (_newSprites.Count > 0) _textures.Preload(_newSprites);
     }
 
     /// <summary>The camera's background, the world and the UI, in virtual-screen pixels.</summary>

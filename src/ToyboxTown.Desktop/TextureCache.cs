@@ -13,6 +13,7 @@ namespace ToyboxTown.Desktop;
 internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<string, Texture2D> _byPath = new();
+    private readonly List<string> _pending = new();
     private readonly Action<string> _logError;
     private Texture2D? _square;
     private Texture2D? _circle;
@@ -46,15 +47,49 @@ internal sealed class TextureCache : IDisposable
             };
         }
         if (_byPath.TryGetValue(sprite.Path, out var known)) return known;
-        var image = File.Exists(sprite.Path) ? Raylib.LoadImage(sprite.Path) : default;
+        return Add(sprite.Path, Decode(sprite.Path));
+    }
+
+    /// <summary>
+    /// Loads the images of sprites not seen before in one go, decoding the files side by side on worker threads
+    /// (only the upload needs the window's thread): the first frame of a scene with many new pictures then costs
+    /// a fraction of loading them one by one.
+    /// </summary>
+    public void Preload(List<Sprite> sprites)
+    {
+        _pending.Clear();
+        foreach (var s in sprites)
+            if (s.BackendHandle == null && s.Path != null && !_byPath.ContainsKey(s.Path) && !_pending.Contains(s.Path))
+                _pending.Add(s.Path);
+        if (_pending.Count == 1) Add(_pending[0], Decode(_pending[0]));
+        else if (_pending.Count > 1)
+        {
+            var images = new RlImage[_pending.Count];
+            Parallel.For(0, _pending.Count, i => images[i] = Decode(_pending[i]));
+            for (var i = 0; i < images.Length; i++) Add(_pending[i], images[i]);
+        }
+        // every sprite asked about now has its texture, so later frames skip it at once
+        foreach (var s in sprites) Get(s);
+    }
+
+    /// <summary>Reads and prepares an image file (any thread): the pixels and, when it gets them, its mipmaps.</summary>
+    private static RlImage Decode(string path)
+    {
+        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (image.Width > 0 && WantsMipmaps(image)) Raylib.ImageMipmaps(ref image);
+        return image;
+    }
+
+    private Texture2D Add(string path, RlImage image)
+    {
         Texture2D tex;
         if (image.Width == 0)
         {
-            _logError($"could not load sprite image '{sprite.Path}'; drawing a placeholder");
+            _logError($"could not load sprite image '{path}'; drawing a placeholder");
             tex = Placeholder;
         }
         else tex = Upload(image);
-        _byPath[sprite.Path] = tex;
+        _byPath[path] = tex;
         return tex;
     }
 
@@ -66,13 +101,15 @@ internal sealed class TextureCache : IDisposable
     /// </summary>
     private static Texture2D Upload(RlImage image, bool smooth = true)
     {
-        if (smooth && image.Width <= 1024 && image.Height <= 1024) Raylib.ImageMipmaps(ref image);
+        if (smooth && image.Mipmaps <= 1 && WantsMipmaps(image)) Raylib.ImageMipmaps(ref image);
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(tex, !smooth ? TextureFilter.Point : tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
+
+    private static bool WantsMipmaps(RlImage image) => image.Width <= 1024 && image.Height <= 1024;
 
     /// <summary>A white disc with a one-pixel soft edge (coverage as alpha), written straight into the pixels.</summary>
     private static unsafe RlImage MakeCircle(int size)

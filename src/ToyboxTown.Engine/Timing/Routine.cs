@@ -27,6 +27,11 @@ public sealed class Routine
         return host.Clock.FrameCount >= _resumeFrame;
     }
 
+    // The lambdas live in their own methods: captured inside Advance, their closure would be allocated on every
+    // resume, whatever the routine yielded.
+    private static WaitInstruction WaitFor(Routine other) => Wait.Until(() => other.IsFinished);
+    private static WaitInstruction WaitFor(Tween tween) => Wait.Until(() => !tween.IsActive);
+
     /// <summary>Runs the routine up to its next wait. Returns false once it is finished.</summary>
     internal bool Advance(GameHost host)
     {
@@ -52,10 +57,10 @@ public sealed class Routine
                     _stack.Push(nested);
                     continue;
                 case Routine other:
-                    _wait = Wait.Until(() => other.IsFinished);
+                    _wait = WaitFor(other);
                     return true;
                 case Tween tween:
-                    _wait = Wait.Until(() => !tween.IsActive);
+                    _wait = WaitFor(tween);
                     return true;
                 default:
                     _wait = null;

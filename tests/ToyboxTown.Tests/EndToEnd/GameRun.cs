@@ -54,15 +54,20 @@ public sealed class GameRun : IDisposable
     public string Stderr { get { lock (_stderr) return _stderr.ToString(); } }
     public string Stdout { get { lock (_stdout) return _stdout.ToString(); } }
 
-    /// <summary>Waits until the window titled "Toybox Town" is mapped; fails with the game's output if it is not.</summary>
+    /// <summary>
+    /// Waits until this game's window (titled "Toybox Town", owned by its process) is mapped; fails with the game's
+    /// output if it is not. Looking it up by process keeps a window of an earlier run that is still being torn
+    /// down from being taken for this one.
+    /// </summary>
     public string WaitForWindow(TimeSpan? timeout = null)
     {
         if (_window != null) return _window;
         string? found = null;
+        var pid = _process.Id.ToString(CultureInfo.InvariantCulture);
         E2eSession.WaitFor(() =>
         {
             if (_process.HasExited) return true;
-            var (code, stdout, _) = _session.Tool("xdotool", "search", "--onlyvisible", "--name", "^Toybox Town$");
+            var (code, stdout, _) = _session.Tool("xdotool", "search", "--onlyvisible", "--pid", pid, "--name", "^Toybox Town$");
             found = code == 0 ? stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault() : null;
             return found != null;
         }, timeout ?? TimeSpan.FromSeconds(40));
@@ -74,10 +79,34 @@ public sealed class GameRun : IDisposable
     /// <summary>The window's inner size in X pixels.</summary>
     public (int width, int height) WindowSize()
     {
-        var (_, stdout, _) = _session.Tool("xdotool", "getwindowgeometry", "--shell", WaitForWindow());
-        int Value(string key) => int.Parse(stdout.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..],
-            CultureInfo.InvariantCulture);
-        return (Value("WIDTH"), Value("HEIGHT"));
+        for (var attempt = 0; ; attempt++)
+        {
+            var (code, stdout, stderr) = _session.Tool("xdotool", "getwindowgeometry", "--shell", WaitForWindow());
+            var width = ShellValue(stdout, "WIDTH");
+            var height = ShellValue(stdout, "HEIGHT");
+            if (code == 0 && width != null && height != null) return (width.Value, height.Value);
+            if (attempt == 2) Assert.Fail($"could not read the window's size ({code}): {stderr}\nstderr of the game:\n{Stderr}");
+            _window = null; // look the window up again
+            Thread.Sleep(200);
+        }
+    }
+
+    private static int? ShellValue(string shellOutput, string key)
+    {
+        foreach (var line in shellOutput.Split('\n'))
+            if (line.StartsWith(key + "=", StringComparison.Ordinal) &&
+                int.TryParse(line.AsSpan(key.Length + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v))
+                return v;
+        return null;
+    }
+
+    /// <summary>Resizes the window (the game letterboxes the virtual screen into the new size).</summary>
+    public void Resize(int width, int height)
+    {
+        Check(_session.Tool("xdotool", "windowsize", WaitForWindow(), width.ToString(CultureInfo.InvariantCulture),
+            height.ToString(CultureInfo.InvariantCulture)));
+        E2eSession.WaitFor(() => WindowSize() == (width, height), TimeSpan.FromSeconds(5));
+        Thread.Sleep(300); // a few frames at the new size
     }
 
     /// <summary>Moves the pointer to a virtual-screen point, holds the left button for a while, and lets go.</summary>
@@ -116,7 +145,11 @@ public sealed class GameRun : IDisposable
     {
         try
         {
-            if (!_process.HasExited) _process.Kill(true);
+            if (!_process.HasExited)
+            {
+                _process.Kill(true);
+                _process.WaitForExit(10_000); // its window is gone before the next run looks for one
+            }
         }
         catch (InvalidOperationException) { }
         _process.Dispose();

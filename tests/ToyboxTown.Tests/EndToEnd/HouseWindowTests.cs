@@ -47,7 +47,7 @@ public sealed class HouseWindowTests(E2eSession session, Xunit.Abstractions.ITes
     }
 
     /// <summary>Presses at one virtual-screen point, moves there in small steps with the button held, and lets go.</summary>
-    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps = 12)
+    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps = 12, bool release = true)
     {
         var window = game.WaitForWindow();
         var (w, h) = game.WindowSize();
@@ -67,7 +67,7 @@ public sealed class HouseWindowTests(E2eSession session, Xunit.Abstractions.ITes
             Thread.Sleep(40);
         }
         Thread.Sleep(150);
-        Run("mouseup", "1");
+        if (release) Run("mouseup", "1");
     }
 
     private void Run(params string[] args)
@@ -113,6 +113,26 @@ public sealed class HouseWindowTests(E2eSession session, Xunit.Abstractions.ITes
         output.WriteLine($"colour change on the shelf {shelfChange:F3}, on the floor {floorChange:F3}");
         Assert.True(shelfChange > 0.1f, $"no cup drawn on the shelf point ({shelfChange:F3})");
         Assert.True(floorChange > 0.1f, $"the cup is still drawn on the floor ({floorChange:F3})");
+    }
+
+    [E2eFact]
+    public void Picking_up_the_cup_alone_is_heard_on_the_sink()
+    {
+        // The finger holds the cup until the run ends, so the only sound is the pick-up.
+        Outcome held;
+        try
+        {
+            held = Play("hold", game => Drag(game, Screen(CupMiddle), Screen(CupMiddle + new Vector3(1, 1, 0)), release: false));
+        }
+        finally
+        {
+            Run("mouseup", "1"); // the X server keeps the button down for the next test otherwise
+        }
+        Assert.Equal(1, Played(held.Dump, "pick_up"));
+        Assert.Equal(0, Played(held.Dump, "place"));
+        Assert.True(held.Peak > 0.05, $"the pick-up was not heard on the sink, peak {held.Peak}");
+        Assert.Equal("/Cup", Node(held.Dump, "Cup").GetProperty("path").GetString());
+        Assert.Equal("/Cup", held.Dump.GetProperty("statics").GetProperty("ItemMover.selectedItem").GetString());
     }
 
     [E2eFact]

@@ -6,7 +6,8 @@ namespace ToyboxTown.Tests.EndToEnd;
 /// <summary>
 /// The real game in its window on a private X server: a real pointer click on the ball of the demo scene rings a
 /// bell (heard on the sound server's null sink) and slides the ball across (seen in the screenshot and the dump).
-/// A run without the click is the control: ball at home, silence.
+/// A run without the click is the control: ball at home, silence. The clicked run first makes the window tall and
+/// narrow, so the click also goes through the letterbox mapping with bars above and below.
 /// </summary>
 [Collection(E2eCollection.Name)]
 public sealed class WindowPlayTests(E2eSession session, Xunit.Abstractions.ITestOutputHelper output)
@@ -28,7 +29,11 @@ public sealed class WindowPlayTests(E2eSession session, Xunit.Abstractions.ITest
         using var game = GameRun.Start(session, "--scene", scene, "--frames", "240", "--screenshot", shot, "--dump", dump);
         game.WaitForWindow();
         Thread.Sleep(1000); // the scene is up and drawn
-        if (click) game.Click(BallHome);
+        if (click)
+        {
+            game.Resize(1000, 900);
+            game.Click(BallHome);
+        }
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));
         var (peak, rms, seconds) = sound.Stop();
         output.WriteLine($"{name}: exit {game.WaitForExit()}, sound peak {peak:F3} rms {rms:F4} over {seconds:F1} s");

@@ -410,4 +410,27 @@ public sealed class PhysicsTests
             Recorder.Log.Where(l => l.Contains("contact")));
         Assert.Equal(Vector3.Zero, scanner.Position);
     }
+
+    [Fact]
+    public void A_node_sent_to_a_non_finite_place_does_not_spoil_the_bodies_around_it()
+    {
+        using var host = NewHost();
+        host.CatchExceptions = false;
+        Node lost = null!, crate = null!;
+        host.Scenes.LoadNow("N", s =>
+        {
+            Box(s, host, "Ground", 0, -3).LocalScale = new Vector3(10, 1, 1);
+            lost = Box(s, host, "Lost", 0.2f, 1.2f); // comes to rest on the crate
+            lost.AddComponent<RigidBody>();
+            crate = Box(s, host, "Crate", 0, 0);
+            crate.AddComponent<RigidBody>();
+            Box(s, host, "Wall", 3, 0); // a plain collider sent to no place below
+        });
+        host.StepFrames(120);
+        lost.Position = new Vector3(float.NaN, lost.Position.Y, 0);
+        host.Scenes.Current!.Roots.First(r => r.Name == "Wall").Position = new Vector3(float.PositiveInfinity, 0, 0);
+        host.StepFrames(120);
+        Assert.InRange(crate.Position.Y, -2.05f, -1.95f);
+        Assert.True(float.IsFinite(crate.Position.X));
+    }
 }
