@@ -89,8 +89,12 @@ public partial class Interactable
         return false;
     }
 
-    private static PlacingObjectData? EnabledAreaOn(Collider c) =>
-        c.Node.GetComponent<PlacingObjectData>() is { enabled: true } area ? area : null;
+    // An object never goes into an area it carries itself: its areas are off while it is carried, but a reset
+    // resolves it where it stands with them on.
+    private PlacingObjectData? EnabledAreaOn(Collider c) =>
+        c.Node.GetComponent<PlacingObjectData>() is { enabled: true } area && area.Node != Node && !area.Node.IsChildOf(Node)
+            ? area
+            : null;
 
     /// <summary>
     /// The index of the nearest free point of the area <c>arrayOfAreasToCollideWith[Index]</c>, the lower index on
