@@ -1,36 +1,11 @@
 namespace ToyboxTown.Engine;
 
 /// <summary>The local SDK's banner: shown by itself once loaded, unless hidden; destroyed for good.</summary>
-internal sealed class LocalBannerAd(LocalAdsSdk sdk, string unitId) : IBannerAd
+internal sealed class LocalBannerAd(LocalAdsSdk sdk, string unitId) : LocalAd(sdk, "banner", unitId), IBannerAd
 {
-    private bool _loaded;
     private bool _hidden;
-    private bool _destroyed;
 
-    public string UnitId { get; } = unitId;
-    public event Action? Loaded;
-    public event Action<string>? FailedToLoad;
-    public event Action? Opening;
-    public event Action? Closed;
     public event Action? LeavingApplication;
-
-    public void Load(AdRequest request)
-    {
-        if (_destroyed) return;
-        sdk.RecordLoad("banner", UnitId, request);
-        sdk.After(LocalAdsSdk.LoadFrames, () =>
-        {
-            if (_destroyed) return;
-            if (!sdk.NetworkReachable)
-            {
-                FailedToLoad?.Invoke(LocalAdsSdk.OfflineMessage);
-                return;
-            }
-            _loaded = true;
-            Refresh();
-            Loaded?.Invoke();
-        });
-    }
 
     public void Show()
     {
@@ -44,17 +19,15 @@ internal sealed class LocalBannerAd(LocalAdsSdk sdk, string unitId) : IBannerAd
         Refresh();
     }
 
-    public void Destroy()
-    {
-        _destroyed = true;
-        Refresh();
-    }
+    protected override void AfterLoad() => Refresh();
+
+    protected override void AfterDestroy() => Refresh();
 
     private void Refresh()
     {
-        var overlay = sdk.Overlay;
+        var overlay = Sdk.Overlay;
         if (overlay == null) return;
-        var shown = _loaded && !_hidden && !_destroyed;
+        var shown = IsLoadedNow && !_hidden && !IsDestroyedNow;
         if (shown) overlay.BannerButton.onClick.RemoveAllListeners();
         overlay.SetBanner(this, shown);
         if (shown) overlay.BannerButton.onClick.AddListener(Tapped);
@@ -63,9 +36,9 @@ internal sealed class LocalBannerAd(LocalAdsSdk sdk, string unitId) : IBannerAd
     // A tap on the strip "opens" the ad for a moment, as a real banner opens its page.
     private void Tapped()
     {
-        if (_destroyed) return;
-        sdk.After(LocalAdsSdk.EventFrames, () => Opening?.Invoke());
-        sdk.After(LocalAdsSdk.EventFrames * 2, () => LeavingApplication?.Invoke());
-        sdk.After(LocalAdsSdk.EventFrames * 3, () => Closed?.Invoke());
+        if (IsDestroyedNow) return;
+        RaiseOpeningSoon();
+        Sdk.After(LocalAdsSdk.EventFrames * 2, () => LeavingApplication?.Invoke());
+        RaiseClosedSoon(LocalAdsSdk.EventFrames * 3);
     }
 }

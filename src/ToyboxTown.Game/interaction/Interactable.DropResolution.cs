@@ -27,7 +27,7 @@ public partial class Interactable
             {
                 if (TryArea(area, c, nearSearch: true)) return;
             }
-            else if (c.Node.Tag == "Ground") ground = c;
+            else if (c.Node.Tag == "Ground" && !Carries(c.Node)) ground = c;
         }
 
         if (!isCheckDownwards)
@@ -53,7 +53,7 @@ public partial class Interactable
             {
                 if (TryArea(area, h.collider, nearSearch: false)) return;
             }
-            else if (h.Node.Tag == "Ground")
+            else if (h.Node.Tag == "Ground" && !Carries(h.Node))
             {
                 RestoreMyAreas();
                 groundBelow = h.Node;
@@ -71,6 +71,7 @@ public partial class Interactable
     /// <summary>Tries every entry of the allowed areas that is this very collider; true when the object was placed.</summary>
     private bool TryArea(PlacingObjectData area, Collider collider, bool nearSearch)
     {
+        if (area.Node == Node || Carries(area.Node)) return false;
         for (var index = 0; index < arrayOfAreasToCollideWith.Length; index++)
         {
             if (arrayOfAreasToCollideWith[index] != collider) continue;
@@ -91,6 +92,12 @@ public partial class Interactable
 
     private static PlacingObjectData? EnabledAreaOn(Collider c) =>
         c.Node.GetComponent<PlacingObjectData>() is { enabled: true } area ? area : null;
+
+    /// <summary>
+    /// Something below the object's node. An object never lands in an area or on a ground line it carries: its areas
+    /// are off while it is carried, but a reset resolves it where it stands with them on.
+    /// </summary>
+    protected bool Carries(Node other) => other.IsChildOf(Node);
 
     /// <summary>
     /// The index of the nearest free point of the area <c>arrayOfAreasToCollideWith[Index]</c>, the lower index on

@@ -22,7 +22,7 @@ public partial class Interactable
         {
             foreach (var c in Physics.OverlapCircleAll(FlatPosition(), NearRadius))
             {
-                if (c.Node.Tag != "Ground") continue;
+                if (c.Node.Tag != "Ground" || Carries(c.Node)) continue;
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
                 return;
@@ -35,7 +35,7 @@ public partial class Interactable
         Node? ground = null;
         foreach (var h in Physics.RaycastAll(FlatPosition(), -Vector2.UnitY))
         {
-            if (h.Node.Tag != "Ground") continue;
+            if (h.Node.Tag != "Ground" || Carries(h.Node)) continue;
             var dist = Vector3.Distance(Node.Position, h.Node.Position);
             if (dist < best)
             {

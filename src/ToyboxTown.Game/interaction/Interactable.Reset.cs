@@ -31,7 +31,9 @@ public partial class Interactable
         // Evaluated before the object moves: an object that never left its point is that point's child.
         var taken = initChildOfPAO && initParent is { ChildCount: > 0 };
 
-        Node.SetParent(initParent is { IsDestroyed: false } ? initParent : null, keepWorld: false);
+        // A parent that is gone, or that the object now carries itself, leaves it at the scene root.
+        var home = initParent is { IsDestroyed: false } p && p != Node && !Carries(p) ? p : null;
+        Node.SetParent(home, keepWorld: false);
         Node.LocalScale = originalScale;
         Node.LocalPosition = originalPosition;
         Node.EulerAngles = originalRotation;

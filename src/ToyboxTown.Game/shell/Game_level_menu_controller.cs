@@ -1,3 +1,4 @@
+using System.Numerics;
 using ToyboxTown.Engine;
 
 namespace ToyboxTown.Game;
@@ -46,7 +47,8 @@ public sealed class Game_level_menu_controller : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.R)) SceneLoader.Load(RKeySceneIndex);
+        // A build without that scene yet keeps playing instead of logging a failed load on every press.
+        if (Input.GetKeyDown(Key.R) && SceneLoader.IsAvailable(RKeySceneIndex)) SceneLoader.Load(RKeySceneIndex);
     }
 
     public void clicksetting() => Time.Scale = 0f;
@@ -105,13 +107,26 @@ public sealed class Game_level_menu_controller : Behaviour
         settingbtn?.SetActive(false);
         if (!off)
         {
-            stars?.Play();
+            BurstInView(stars);
             sound_controller.instance?.playsound(19);
             sound_controller.instance?.playsound(20);
             off = true;
         }
         Invoke(nameof(waid2), 3f);
         Invoke(nameof(waid), 4f);
+    }
+
+    // The stars burst where the player is looking: play scenes are wider than the screen and the camera may have
+    // been panned far from the emitter's authored place.
+    private static void BurstInView(ParticleEmitter? emitter)
+    {
+        if (emitter == null) return;
+        if (Camera.main is { } view)
+        {
+            var at = view.Node.Position;
+            emitter.Node.Position = new Vector3(at.X, at.Y, emitter.Node.Position.Z);
+        }
+        emitter.Play();
     }
 
     public void waid2() => fadeeffect?.SetActive(true);

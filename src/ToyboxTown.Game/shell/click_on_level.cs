@@ -23,8 +23,11 @@ public sealed class click_on_level : Behaviour
     {
         IsAvailable = SceneLoader.IsAvailable(nextlevel);
         comingSoon?.SetActive(!IsAvailable);
-        if (!IsAvailable && GetComponent<SpriteView>() is { } view) view.color = view.color.WithAlpha(0.8f);
+        if (!IsAvailable && GetComponent<SpriteView>() is { } view) view.color = Greyed(view.color);
     }
+
+    // Greyed by colour, not by alpha: a see-through card would show the busy backdrop through its picture.
+    private static Color Greyed(Color c) => new(c.r * 0.8f, c.g * 0.8f, c.b * 0.85f, c.a);
 
     protected override void OnPointerDown()
     {

@@ -20,6 +20,9 @@ public sealed class ShellFlowTests(E2eSession session)
     private static readonly Vector2 PopupMusic = new(960, 520);
     private static readonly Vector2 PopupHome = new(1170, 520);
     private static readonly Vector2 PopupClose = new(1300, 760);
+    // The main menu's popup has no Home: its two switches sit apart around the middle.
+    private static readonly Vector2 MenuPopupSound = new(840, 520);
+    private static readonly Vector2 MenuPopupMusic = new(1080, 520);
 
     // Offline, the main menu's rewarded ad fails to load about a second after the menu opens: the menu is up.
     private const string MenuIsUp = "info: RewardedAdFailedToLoad event received with message:";
@@ -81,9 +84,9 @@ public sealed class ShellFlowTests(E2eSession session)
             {
                 first.Click(SettingsButton);
                 Thread.Sleep(1000); // the panel opens 0.2 s after the press
-                first.Click(PopupSound);
+                first.Click(MenuPopupSound);
             }, () => Stored(dir).String("sound_on") == "off", "Sound to be switched off");
-            ClickUntil(first, PopupMusic, () => Stored(dir).String("music_on") == "off", "Music to be switched off");
+            ClickUntil(first, MenuPopupMusic, () => Stored(dir).String("music_on") == "off", "Music to be switched off");
             first.Click(PopupClose);
         }
 

@@ -6,7 +6,7 @@ namespace ToyboxTown.Tests.Game;
 
 public sealed class InteractableTests
 {
-    private static SpriteView Part(PlayFixture f, Node parent, string name, int order, string layer = "Default",
+    private static SpriteView Piece(PlayFixture f, Node parent, string name, int order, string layer = "Default",
         float alpha = 1f)
     {
         var node = f.Scene.CreateNode(name, parent);
@@ -27,7 +27,7 @@ public sealed class InteractableTests
     {
         using var f = new PlayFixture();
         var toy = f.Item("Toy", Vector3.Zero, layer: childLayers[0] == "Foreground" ? "Foreground" : "Default");
-        for (var i = 0; i < childLayers.Length; i++) Part(f, toy.Node, $"part{i}", i, childLayers[i]);
+        for (var i = 0; i < childLayers.Length; i++) Piece(f, toy.Node, $"part{i}", i, childLayers[i]);
         Assert.Equal(rank, toy.returnSortingLayer());
     }
 
@@ -36,7 +36,7 @@ public sealed class InteractableTests
     {
         using var f = new PlayFixture();
         var tray = f.Item("Tray", Vector3.Zero, order: 5);
-        var handle = Part(f, tray.Node, "Handle", 12);
+        var handle = Piece(f, tray.Node, "Handle", 12);
         f.Item("Cup", Vector3.Zero, order: 30, parent: tray.Node);
         Assert.Equal(12, tray.GetHighestSortingOrderTapping());
         handle.color = handle.color.WithAlpha(0);
@@ -50,8 +50,8 @@ public sealed class InteractableTests
     {
         using var f = new PlayFixture();
         var toy = f.Item("Toy", Vector3.Zero, order: 3, layer: "Character_Layer");
-        Part(f, toy.Node, "a", 5);
-        var hidden = Part(f, toy.Node, "b", 9);
+        Piece(f, toy.Node, "a", 5);
+        var hidden = Piece(f, toy.Node, "b", 9);
         hidden.Node.SetActive(false);
         toy.ChangeMySortingOrderAccordingToPlace(40, "Default");
         Assert.Equal(new[] { 40, 42, 46 }, PlayFixture.Orders(toy));

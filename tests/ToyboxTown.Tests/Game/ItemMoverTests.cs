@@ -198,6 +198,36 @@ public sealed class ItemMoverTests
     }
 
     [Fact]
+    public void A_scene_left_in_the_middle_of_a_drag_lets_the_next_scene_pick_after_its_first_release()
+    {
+        using var f = new PlayFixture();
+        f.Item("Cup", Vector3.Zero);
+        f.Host.Step();
+        f.Press(Vector3.Zero);
+        f.Host.Scenes.LoadNow("Next", s =>
+        {
+            var cam = s.CreateNode("Main Camera");
+            cam.Tag = "MainCamera";
+            cam.LocalPosition = new Vector3(0, 0, -10);
+            cam.AddComponent<Camera>();
+            var game = s.CreateNode("Game");
+            game.AddComponent<MainScript>();
+            game.AddComponent<ItemMover>(m => m.interactableLayer = Layers.Mask("InteractableObject"));
+        });
+        f.Host.Step();
+        Assert.NotNull(ItemMover.selectedItem); // the old scene's cup, gone with its scene
+        var ball = f.Item("Ball", Vector3.Zero);
+        f.Host.Step();
+        f.Press(Vector3.Zero);
+        Assert.NotSame(ball.Node, ItemMover.selectedItem);
+        f.Release();
+        f.StepSeconds(0.1f);
+        Assert.Null(ItemMover.selectedItem);
+        f.Press(Vector3.Zero);
+        Assert.Same(ball.Node, ItemMover.selectedItem);
+    }
+
+    [Fact]
     public void The_blocking_flags_keep_objects_where_they_are()
     {
         using var f = new PlayFixture();

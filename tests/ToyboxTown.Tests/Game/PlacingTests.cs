@@ -237,6 +237,38 @@ public sealed class PlacingTests
     }
 
     [Fact]
+    public void An_object_allowed_into_its_own_area_is_never_put_inside_itself()
+    {
+        Interactable tray = null!;
+        PlacingObjectData top = null!;
+        using var k = new Kitchen(more: (kk, s) =>
+        {
+            tray = kk.F.Item("Tray", new Vector3(-3, -3, 0), size: 1);
+            top = kk.F.Area("TrayTop", Vector3.Zero, new Vector2(1, 1), new[] { Vector3.Zero }, parent: tray.Node);
+        });
+        tray.arrayOfAreasToCollideWith = new[] { top.GetComponent<Collider>()! };
+        tray.InteractedWith();
+        k.F.StepSeconds(0.6f);
+        Assert.Same(k.Floor.Parent, tray.Node.Parent);
+        Assert.Equal(0, top.arrayOfPoints[0].ChildCount);
+    }
+
+    [Fact]
+    public void A_table_carrying_its_own_top_line_lands_on_the_floor_not_on_itself()
+    {
+        Interactable table = null!;
+        using var k = new Kitchen(more: (kk, s) =>
+        {
+            table = kk.F.Item("Table", new Vector3(3, -1, 0), size: 1.5f);
+            kk.F.Ground("Top", 0.45f, width: 1, parent: table.Node);
+        });
+        table.InteractedWith();
+        k.F.StepSeconds(0.6f);
+        Assert.Equal(-3f, table.Node.Position.Y, 3);
+        Assert.Same(k.Floor.Parent, table.Node.Parent);
+    }
+
+    [Fact]
     public void Sorting_after_placing_waits_for_the_glide_when_the_area_says_so()
     {
         using var k = new Kitchen(shelf: a => a.SetMeAfterPlacing = true);

@@ -101,6 +101,17 @@ public sealed class ResetTests
     }
 
     [Fact]
+    public void A_jar_whose_shelf_it_now_carries_itself_goes_back_to_the_root_at_its_initial_place()
+    {
+        using var p = new Pantry();
+        p.F.Carry(new Vector3(-1, 2, 0), new Vector3(3, -3, 0));
+        p.Shelf.Node.SetParent(p.Jar.Node);
+        p.Jar.ResetMe();
+        Assert.Null(p.Jar.Node.Parent);
+        Assert.Empty(p.F.Host.Exceptions);
+    }
+
+    [Fact]
     public void Resetting_a_tray_resets_the_bowl_and_the_cup_inside_it()
     {
         Interactable tray = null!, bowl = null!, cup = null!;

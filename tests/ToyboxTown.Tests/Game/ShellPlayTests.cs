@@ -1,0 +1,130 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+using ToyboxTown.Game;
+using ToyboxTown.Tests.Content;
+
+namespace ToyboxTown.Tests.Game;
+
+/// <summary>
+/// What a player sees and can touch in the shell's real scene files: the celebration in a panned play scene, the
+/// fade before the return to the level picker, the R key, the coming-soon cards and the main menu's settings.
+/// </summary>
+public sealed class ShellPlayTests : IDisposable
+{
+    private readonly string _settings = Directory.CreateTempSubdirectory("shell-play-").FullName;
+    private readonly GameHost _host;
+
+    public ShellPlayTests()
+    {
+        ShellWorld.ResetStatics();
+        _host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = _settings });
+        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent());
+    }
+
+    public void Dispose()
+    {
+        _host.Dispose();
+        ShellWorld.ResetStatics();
+        Directory.Delete(_settings, recursive: true);
+    }
+
+    private void Start(string scene)
+    {
+        Assert.True(_host.Scenes.LoadImmediately(scene), string.Join("\n", _host.Scenes.LastProblems));
+        _host.Step();
+    }
+
+    private Node Shown(string name) => _host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy);
+
+    private static Vector2 Centre(UiElement element)
+    {
+        var (min, size) = element.ScreenRect;
+        return min + size / 2;
+    }
+
+    private void Click(string buttonName)
+    {
+        var at = Centre(Shown(buttonName).GetComponent<Button>()!);
+        _host.QueueInput(InputEvent.Down(at.X, at.Y));
+        _host.Step();
+        _host.QueueInput(InputEvent.Up(at.X, at.Y));
+        _host.Step();
+    }
+
+    private IEnumerable<LogLine> Errors => _host.Log.Lines.Where(l => l.Level == LogLevel.Error);
+
+    [Fact]
+    public void The_celebration_stars_burst_in_front_of_the_camera_wherever_the_house_is_panned()
+    {
+        Start("House");
+        var camera = Camera.main!.Node.Position;
+        Assert.NotEqual(0f, camera.X); // the house opens at its left end, far from the emitter's authored place
+
+        Click("StarButton");
+
+        var stars = _host.Scenes.FindAll<Game_level_menu_controller>().Single().stars!;
+        Assert.True(stars.isPlaying);
+        Assert.Equal(camera.X, stars.Node.Position.X, 3);
+        Assert.Equal(camera.Y, stars.Node.Position.Y, 3);
+    }
+
+    [Fact]
+    public void The_fade_before_the_return_to_the_levels_covers_the_level_menu_buttons_and_takes_their_presses()
+    {
+        Start("House");
+        Click("StarButton");
+        _host.StepFrames(3 * 60 + 5);
+
+        var fade = Shown("Fade").GetComponent<Image>()!;
+        foreach (var name in new[] { "LevelsButton", "NextButton", "StarButton" })
+            Assert.Same(fade, _host.Ui.ElementAt(Centre(Shown(name).GetComponent<Button>()!)));
+    }
+
+    [Fact]
+    public void The_R_key_in_a_build_without_scene_6_keeps_the_scene_and_logs_no_error()
+    {
+        Start("House");
+        Assert.False(_host.Scenes.IsAvailable(Game_level_menu_controller.RKeySceneIndex));
+
+        _host.QueueInput(InputEvent.Press(Key.R));
+        _host.StepFrames(3);
+
+        Assert.Equal("House", _host.Scenes.Current!.Name);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void Coming_soon_cards_are_greyed_but_stay_opaque_so_the_backdrop_does_not_show_through()
+    {
+        Start("LevelSelect");
+        var levels = _host.Scenes.FindAll<click_on_level>().ToList();
+        var soon = levels.Where(l => !l.IsAvailable).ToList();
+        Assert.NotEmpty(soon);
+
+        foreach (var level in levels)
+        {
+            var colour = level.GetComponent<SpriteView>()!.color;
+            Assert.Equal(1f, colour.a);
+            Assert.Equal(level.IsAvailable, colour.r == 1f);
+        }
+    }
+
+    [Fact]
+    public void The_main_menu_settings_offer_sound_and_music_but_no_home_back_to_the_menu_itself()
+    {
+        _host.Settings.SetInt("first_term_policy", 1);
+        Start("MainMenu");
+        Click("SettingsButton");
+        _host.StepFrames(15);
+
+        Assert.True(Shown("SettingsPanel").ActiveSelf);
+        Assert.DoesNotContain(_host.Scenes.AllLiveNodes(), n => n.Name == "HomeButton" && n.ActiveInHierarchy);
+        foreach (var name in new[] { "SoundButton", "MusicButton", "CloseButton" })
+        {
+            var button = Shown(name).GetComponent<Button>()!;
+            Assert.Same(button, _host.Ui.ElementAt(Centre(button)));
+        }
+        Click("CloseButton");
+        Assert.Equal(1f, _host.Clock.TimeScale);
+    }
+}
