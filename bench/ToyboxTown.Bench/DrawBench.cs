@@ -53,6 +53,8 @@ public static class DrawBench
                 var texture = backend.Textures.Get(sprite);
                 rows.Add((n, ours, Bare(texture, n, frames), switches, bytes));
             }
+            // the game's scenes in the window size the game opens with
+            Raylib.SetWindowSize(1280, 720);
             ContentCatalog.Install(host, content);
             foreach (var scene in new[] { "MainMenu", "LevelSelect", "Sandbox" })
                 scenes.Add(Scene(host, backend, scene, frames));
@@ -66,7 +68,7 @@ public static class DrawBench
             Console.WriteLine($"| {r.n,7} | {r.ours,11:F3} | {r.bare,19:F3} | {r.ours / r.bare,5:F2} | {r.switches,24:F1} | {r.bytes,20:F1} |");
         Console.WriteLine("target: engine at most 1.1 x the bare loop; 0 bytes allocated per frame");
         Console.WriteLine();
-        Console.WriteLine("game scenes in the window (whole frames, unpaced):");
+        Console.WriteLine("game scenes in a 1280 x 720 window (whole frames, unpaced; a frame at 60 Hz has 16.7 ms):");
         Console.WriteLine("| scene        | median (ms) | 95th pct (ms) | texture switches / frame | bytes / frame |");
         Console.WriteLine("|--------------|------------:|--------------:|-------------------------:|--------------:|");
         foreach (var r in scenes)
@@ -161,6 +163,7 @@ public static class DrawBench
         var sw = new Stopwatch();
         for (var f = 0; f < Warmup + frames; f++)
         {
+            host.Clock.TargetFrameRate = 0; // the game asks for 60 at start-up; measure the work, not the wait
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();

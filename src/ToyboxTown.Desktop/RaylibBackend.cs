@@ -15,8 +15,8 @@ public sealed class RaylibBackend : IHostBackend
 {
     public const string WindowTitle = "Toybox Town";
 
-    // The render texture keeps straight alpha at 1 where the background is opaque, so the window and the
-    // screenshot show no see-through pixels: colour blends as usual, alpha adds up.
+    // Colour blends as usual while alpha adds up, so a target that starts opaque stays opaque: the screenshot's
+    // render texture gets no see-through pixels where half-transparent sprites were drawn.
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private readonly HostOptions _options;
@@ -82,9 +82,6 @@ public sealed class RaylibBackend : IHostBackend
 
     /// <summary>Where the virtual screen sits in the window now.</summary>
     public Letterbox Letterbox => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-
-    /// <summary>The font text is drawn in (its file, or "built-in").</summary>
-    public string FontSource => _font.Source;
 
     public float NextFrameDelta(GameHost host)
     {
