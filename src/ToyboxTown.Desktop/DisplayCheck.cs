@@ -4,7 +4,8 @@ namespace ToyboxTown.Desktop;
 
 /// <summary>
 /// Tells before any window call whether a display can be reached, so a missing one gives one clear line (the window
-/// library would crash on a display that is named but not there).
+/// library would crash on a display that is named but not there). The window library speaks X11 only: a Wayland
+/// desktop serves it through XWayland, which sets DISPLAY.
 /// </summary>
 public static class DisplayCheck
 {
@@ -16,7 +17,6 @@ public static class DisplayCheck
         getEnv ??= Environment.GetEnvironmentVariable;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = getEnv("DISPLAY");
-        if (!string.IsNullOrEmpty(getEnv("WAYLAND_DISPLAY"))) return null;
         if (string.IsNullOrEmpty(display)) return $"error: no display found (DISPLAY is not set); {Hint}";
         canOpenX ??= CanOpenX;
         return canOpenX(display) ? null : WindowFailed(display);

@@ -17,6 +17,7 @@ public sealed class DisplayCheckTests
         Assert.StartsWith("error: could not open a window on display ':99'", gone);
         Assert.DoesNotContain('\n', gone!);
         Assert.Null(DisplayCheck.Problem(Env(":0"), _ => true));
-        Assert.Null(DisplayCheck.Problem(Env(null, "wayland-0"), _ => false));
+        // the window is X11 only: a Wayland session without XWayland has no display for it
+        Assert.Equal(unset, DisplayCheck.Problem(Env(null, "wayland-0"), _ => true));
     }
 }
