@@ -36,20 +36,26 @@ public sealed class ShellPlayTests : IDisposable
 
     private Node Shown(string name) => _host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy);
 
+    // A button of the open settings panel (the level picker also has a Home button of its own).
+    private Node InPanel(string name) =>
+        _host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy && n.Parent?.Parent?.Name == "SettingsPanel");
+
+    private void Click(Node node)
+    {
+        var at = Centre(node.GetComponent<Button>()!);
+        _host.QueueInput(InputEvent.Down(at.X, at.Y));
+        _host.Step();
+        _host.QueueInput(InputEvent.Up(at.X, at.Y));
+        _host.Step();
+    }
+
     private static Vector2 Centre(UiElement element)
     {
         var (min, size) = element.ScreenRect;
         return min + size / 2;
     }
 
-    private void Click(string buttonName)
-    {
-        var at = Centre(Shown(buttonName).GetComponent<Button>()!);
-        _host.QueueInput(InputEvent.Down(at.X, at.Y));
-        _host.Step();
-        _host.QueueInput(InputEvent.Up(at.X, at.Y));
-        _host.Step();
-    }
+    private void Click(string buttonName) => Click(Shown(buttonName));
 
     private IEnumerable<LogLine> Errors => _host.Log.Lines.Where(l => l.Level == LogLevel.Error);
 
@@ -125,6 +131,25 @@ public sealed class ShellPlayTests : IDisposable
             Assert.Same(button, _host.Ui.ElementAt(Centre(button)));
         }
         Click("CloseButton");
+        Assert.Equal(1f, _host.Clock.TimeScale);
+    }
+
+    [Fact]
+    public void The_level_picker_settings_offer_sound_music_and_home_to_the_first_screen_but_no_back()
+    {
+        Start("LevelSelect");
+        Click("SettingsButton");
+
+        Assert.Equal(0f, _host.Clock.TimeScale);
+        Assert.DoesNotContain(_host.Scenes.AllLiveNodes(), n => n.Name == "BackButton" && n.ActiveInHierarchy);
+        foreach (var name in new[] { "SoundButton", "MusicButton", "HomeButton", "CloseButton" })
+        {
+            var button = InPanel(name).GetComponent<Button>()!;
+            Assert.Same(button, _host.Ui.ElementAt(Centre(button)));
+        }
+        Click(InPanel("HomeButton"));
+        _host.StepFrames(20);
+        Assert.Equal("FirstScreen", _host.Scenes.Current!.Name);
         Assert.Equal(1f, _host.Clock.TimeScale);
     }
 }
