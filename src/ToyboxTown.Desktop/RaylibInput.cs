@@ -10,8 +10,8 @@ namespace ToyboxTown.Desktop;
 /// Raylib reports (its first one is the mouse itself) become fingers 1 and up; Escape, R and F11 are key events.
 /// </summary>
 /// <remarks>
-/// Raylib polls button state once a frame, so a press and release that both fall between two frames (under about
-/// 16 ms) are not seen; real clicks last longer. A button let go outside the window still ends the touch.
+/// Raylib polls button state once a frame, so a mouse press and release that both fall between two frames (under
+/// about 16 ms) are not seen; real clicks last longer. Key presses come from Raylib's queue and are never lost. A button let go outside the window still ends the touch.
 /// </remarks>
 internal sealed class RaylibInput
 {
@@ -50,8 +50,16 @@ internal sealed class RaylibInput
         _last = p;
         PollTouches(box, into);
 
-        foreach (var (raylib, engine) in Keys)
-            if (Raylib.IsKeyPressed(raylib)) into.Add(InputEvent.Press(engine));
+        PollKeys(into);
+    }
+
+    // Raylib queues every key press of the frame, so a tap that is pressed and let go between two frames still
+    // counts; its polled key state would already read "up" again by then.
+    private static void PollKeys(List<InputEvent> into)
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (raylib, engine) in Keys)
+                if ((int)raylib == code) into.Add(InputEvent.Press(engine));
     }
 
     private void PollTouches(Letterbox box, List<InputEvent> into)

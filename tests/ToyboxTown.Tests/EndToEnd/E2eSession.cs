@@ -95,7 +95,7 @@ public sealed class E2eSession : IDisposable
     {
         for (var n = 90; n < 190; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (DisplayInUse(n)) continue;
             var psi = new ProcessStartInfo("Xvfb") { RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1920x1080x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi)!;
@@ -106,6 +106,28 @@ public sealed class E2eSession : IDisposable
             if (!p.HasExited) p.Kill(true);
         }
         throw new InvalidOperationException("could not start Xvfb on any display from :90 to :189");
+    }
+
+    // A lock file whose server is gone (a run that was killed) is stale: Xvfb takes such a display over, so only a
+    // live server, or a socket with no lock beside it, makes a display taken.
+    private static bool DisplayInUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
+    }
+
+    // SIGTERM first, so the server removes its lock and socket; a kill leaves them behind for every later run.
+    private static void Stop(Process p)
+    {
+        using (var term = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { "-TERM", p.Id.ToString() } }))
+            term?.WaitForExit(2000);
+        if (!p.WaitForExit(3000)) p.Kill(true);
     }
 
     private static (string server, Process process) StartPulse(string workDir)
@@ -153,7 +175,7 @@ public sealed class E2eSession : IDisposable
             if (p == null) continue;
             try
             {
-                if (!p.HasExited) p.Kill(true);
+                if (!p.HasExited) Stop(p);
                 p.WaitForExit(5000);
             }
             catch (InvalidOperationException) { }

@@ -124,6 +124,9 @@ public sealed class GameRun : IDisposable
         Check(_session.Tool("xdotool", "mouseup", "1"));
     }
 
+    /// <summary>A quick key tap: xdotool holds the key about 12 ms, often less than one frame.</summary>
+    public void TapKey(string key) => Check(_session.Tool("xdotool", "key", "--window", WaitForWindow(), key));
+
     private static void Check((int code, string stdout, string stderr) result)
     {
         if (result.code != 0) Assert.Fail($"xdotool failed ({result.code}): {result.stderr}");
