@@ -89,41 +89,19 @@ internal sealed class WorldRenderer
 
     /// <summary>
     /// Draws the local rectangle [min, max] (y up) of a node with the given texture part. A transform without skew
-    /// (every rotation, scale and mirror of one node) goes through DrawTexturePro; a skewed one (a non-uniform scale
-    /// under a rotated parent) is drawn as a free quad.
+    /// (every rotation, scale and mirror of one node) goes through DrawTexturePro; a skewed one is a free quad.
     /// </summary>
     private void DrawQuad(Texture2D tex, in Matrix4x4 m, Vector2 min, Vector2 max, float u0, float v0, float u1, float v1, RlColor tint)
     {
-        var ppu = _view.PixelsPerUnit;
-        var topLeft = Transform(in m, min.X, max.Y);
-        var ex = new Vector2(m.M11 * ppu, -m.M12 * ppu); // screen step for one local unit to the right
-        var ed = new Vector2(-m.M21 * ppu, m.M22 * ppu); // screen step for one local unit downwards
-        var w = max.X - min.X;
-        var h = max.Y - min.Y;
-        var exLen = ex.Length();
-        var edLen = ed.Length();
-        if (exLen * w < 1e-3f || edLen * h < 1e-3f) return;
+        if (!SpriteQuad.TryPlace(in m, in _view, min, max, u0, v0, u1, v1, out var q)) return;
         Switch(tex.Id);
-
-        var dot = Vector2.Dot(ex, ed);
-        if (MathF.Abs(dot) > 1e-3f * exLen * edLen)
+        if (q.IsFree)
         {
-            DrawFreeQuad(tex, topLeft, ex * w, ed * h, u0, v0, u1, v1, tint);
+            DrawFreeQuad(tex, q.TopLeft, q.Right, q.Down, q.U0, q.V0, q.U1, q.V1, tint);
             return;
         }
-        var cross = ex.X * ed.Y - ex.Y * ed.X;
-        var rotation = MathF.Atan2(ex.Y, ex.X) * (180f / MathF.PI);
-        if (cross < 0)
-        {
-            // mirrored: start from the other edge and flip the texture to match
-            topLeft += ed * h;
-            (v0, v1) = (v1, v0);
-        }
-        // Raylib takes a flipped part as its lower corner with a negative size
-        var source = new Rectangle(MathF.Min(u0, u1) * tex.Width, MathF.Min(v0, v1) * tex.Height,
-            (u1 - u0) * tex.Width, (v1 - v0) * tex.Height);
-        var dest = new Rectangle(topLeft.X, topLeft.Y, exLen * w, edLen * h);
-        Raylib.DrawTexturePro(tex, source, dest, Vector2.Zero, rotation, tint);
+        var source = new Rectangle(q.SourceX * tex.Width, q.SourceY * tex.Height, q.SourceWidth * tex.Width, q.SourceHeight * tex.Height);
+        Raylib.DrawTexturePro(tex, source, new Rectangle(q.TopLeft.X, q.TopLeft.Y, q.Width, q.Height), Vector2.Zero, q.Rotation, tint);
     }
 
     private static void DrawFreeQuad(Texture2D tex, Vector2 tl, Vector2 right, Vector2 down, float u0, float v0, float u1, float v1, RlColor tint)

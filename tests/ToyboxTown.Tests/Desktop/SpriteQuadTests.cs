@@ -1,0 +1,58 @@
+using System.Numerics;
+using ToyboxTown.Desktop;
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Tests.Desktop;
+
+public sealed class SpriteQuadTests
+{
+    public static TheoryData<string, Vector3, Vector3, Vector3, bool, bool, bool> Transforms => new()
+    {
+        // name, local euler (degrees), local scale, parent scale, flipX, flipY, expect a free (skewed) quad
+        { "plain", Vector3.Zero, Vector3.One, Vector3.One, false, false, false },
+        { "turned 30", new(0, 0, 30), Vector3.One, Vector3.One, false, false, false },
+        { "turned about y by 60 (squashed)", new(0, 60, 0), Vector3.One, Vector3.One, false, false, false },
+        { "turned about y by 120 (seen from behind)", new(0, 120, 0), Vector3.One, Vector3.One, false, false, false },
+        { "mirrored in x", Vector3.Zero, new(-1, 1, 1), Vector3.One, false, false, false },
+        { "mirrored in y", Vector3.Zero, new(1, -1, 1), Vector3.One, false, false, false },
+        { "mirrored, stretched and turned", new(0, 0, 45), new(-2, 0.5f, 1), Vector3.One, false, false, false },
+        { "flipped sprite", new(0, 0, -20), Vector3.One, Vector3.One, true, true, false },
+        { "skewed by a stretched parent", new(0, 0, 45), Vector3.One, new(2, 0.5f, 1), false, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Transforms))]
+    public void Every_texture_corner_lands_where_the_node_puts_that_corner_of_its_rectangle(
+        string name, Vector3 euler, Vector3 scale, Vector3 parentScale, bool flipX, bool flipY, bool free)
+    {
+        var parent = new Node("parent") { LocalScale = parentScale, LocalPosition = new Vector3(1.5f, -0.5f, 0) };
+        var node = new Node(name) { LocalEulerAngles = euler, LocalScale = scale };
+        node.SetParent(parent, keepWorld: false);
+        node.LocalPosition = new Vector3(0.3f, 0.2f, 0);
+        var m = node.WorldMatrix;
+        var view = new CameraView(0.5f, -0.25f, 3f);
+        var min = new Vector2(-0.6f, -0.4f);
+        var max = new Vector2(0.6f, 0.5f);
+        float u0 = flipX ? 1 : 0, u1 = 1 - u0, v0 = flipY ? 1 : 0, v1 = 1 - v0;
+
+        Assert.True(SpriteQuad.TryPlace(in m, in view, min, max, u0, v0, u1, v1, out var quad));
+        Assert.Equal(free, quad.IsFree);
+        foreach (var (at, uv) in quad.Corners())
+        {
+            // the point of the local rectangle that shows this texture coordinate
+            var local = new Vector2(min.X + (uv.X - u0) / (u1 - u0) * (max.X - min.X), max.Y - (uv.Y - v0) / (v1 - v0) * (max.Y - min.Y));
+            var world = Vector3.Transform(new Vector3(local, 0), m);
+            var expected = view.ToScreen(world.X, world.Y);
+            Assert.True(Vector2.Distance(expected, at) < 0.01f, $"{name}: texture {uv} drawn at {at}, expected {expected}");
+        }
+    }
+
+    [Fact]
+    public void A_rectangle_squashed_to_nothing_is_not_drawn()
+    {
+        var edgeOn = new Node("edge-on") { LocalEulerAngles = new Vector3(0, 90, 0) };
+        var m = edgeOn.WorldMatrix;
+        var view = new CameraView(0, 0, 5);
+        Assert.False(SpriteQuad.TryPlace(in m, in view, new Vector2(-0.5f), new Vector2(0.5f), 0, 0, 1, 1, out _));
+    }
+}
