@@ -10,7 +10,8 @@ namespace ToyboxTown.Desktop;
 /// <summary>
 /// Draws the screen-space UI over the world: canvases from the lowest sorting order to the highest (equal orders in
 /// the order they joined), and inside a canvas its elements in hierarchy order, parents before children, so later
-/// siblings and children are on top. A canvas nested in another is drawn in its own turn.
+/// siblings and children are on top. A canvas nested in another is drawn in its own turn. A slider shows a knob only
+/// when it can be dragged; a non-interactable one is a progress bar.
 /// </summary>
 internal sealed class UiRenderer : IDisposable
 {
@@ -120,6 +121,7 @@ internal sealed class UiRenderer : IDisposable
             Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width * t, tex.Height), filled, Vector2.Zero, 0, s.fillColor.ToRaylib(alpha));
         }
         else if (t > 0) Raylib.DrawRectangleRounded(filled, 1f, 8, s.fillColor.ToRaylib(alpha));
+        if (!s.interactable) return; // a progress bar: nothing to grab
         _batches.Use(Raylib.GetShapesTexture().Id);
         var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2);
         Raylib.DrawCircleV(knob, rect.Height / 2, new RlColor(255, 255, 255, (int)(255 * alpha)));
