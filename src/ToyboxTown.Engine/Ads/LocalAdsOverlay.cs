@@ -5,7 +5,7 @@ namespace ToyboxTown.Engine;
 /// <summary>
 /// The local ads SDK's pictures: a strip across the top of the window for the banner, and a card over the whole
 /// window with a close button for interstitial and rewarded ads. Both sit on canvases above every game canvas, so
-/// while the card is up it takes every press.
+/// while the card is up it takes every press (and the back key, which closes it).
 /// </summary>
 internal sealed class LocalAdsOverlay
 {
@@ -120,7 +120,8 @@ internal sealed class LocalAdsOverlay
         _card.SetActive(true);
     }
 
-    private void CloseCard()
+    /// <summary>Closes the card as its close button does.</summary>
+    public void CloseCard()
     {
         if (!_card.ActiveSelf) return;
         _card.SetActive(false);

@@ -29,7 +29,18 @@ public sealed class LocalAdsSdk : IAdsSdk
     private LocalAdsOverlay? _overlay;
     private bool _initializeRequested;
 
-    public LocalAdsSdk(GameHost host) { _host = host; }
+    public LocalAdsSdk(GameHost host)
+    {
+        _host = host;
+        host.InputSampling += BackKeyClosesTheCard;
+    }
+
+    // Like a full-screen ad on a phone, the card takes the back key: it closes the card and the game never sees it.
+    private void BackKeyClosesTheCard(GameHost host, List<InputEvent> events)
+    {
+        if (_overlay is not { CardShown: true } overlay) return;
+        if (events.RemoveAll(e => e is { Kind: InputEventKind.Key, Key: Key.Escape }) > 0) overlay.CloseCard();
+    }
 
     public bool IsInitialized { get; private set; }
     public bool PauseAppWhileAdShown { get; set; }

@@ -201,6 +201,34 @@ public sealed class AdsServiceTests
         Assert.True(w.Ads.FullScreenAdVisible);
     }
 
+    [Fact]
+    public void The_back_key_closes_a_full_screen_ad_and_does_not_reach_the_scene_behind_it()
+    {
+        var w = new ShellWorld(online: true);
+        using var _ = w;
+        MobAdsNetwork ads = null!;
+        w.Define("FirstScreen", s =>
+        {
+            ads ??= ShellWorld.AdsService(s);
+            s.CreateNode("Back").AddComponent<BackButtonScript>(b => b.goToSceneName = "Loading");
+        });
+        w.Start("FirstScreen");
+        w.Step();
+        StartAndSettle(w, ads);
+        ads.ShowInterstitial();
+        w.Step(2);
+        Assert.True(w.Ads.FullScreenAdVisible);
+
+        w.Key(Key.Escape);
+        w.Step(3);
+        Assert.False(w.Ads.FullScreenAdVisible);
+        Assert.Equal("FirstScreen", w.SceneName);
+
+        w.Key(Key.Escape); // with the card gone the key is the scene's again
+        w.Step(3);
+        Assert.Equal("Loading", w.SceneName);
+    }
+
     [Theory]
     [InlineData("town.toybox.play", "market://details?id=town.toybox.play")]
     [InlineData("", null)]
