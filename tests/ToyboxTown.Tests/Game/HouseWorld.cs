@@ -8,7 +8,9 @@ namespace ToyboxTown.Tests.Game;
 internal sealed class HouseWorld : IDisposable
 {
     public readonly GameHost Host;
-    private Vector2 _pointer;
+    private Finger? _finger;
+
+    private Finger Touch => _finger ??= new Finger(Host);
 
     public HouseWorld(int seed = 1)
     {
@@ -46,30 +48,11 @@ internal sealed class HouseWorld : IDisposable
         return b.center with { Z = 0 };
     }
 
-    public void Press(Vector2 screen)
-    {
-        _pointer = screen;
-        Host.QueueInput(InputEvent.Down(screen.X, screen.Y));
-        Host.Step();
-    }
+    public void Press(Vector2 screen) => Touch.Press(screen);
 
-    public void DragTo(Vector2 screen, int steps = 6)
-    {
-        var from = _pointer;
-        for (var i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, screen, i / (float)steps);
-            Host.QueueInput(InputEvent.Move(p.X, p.Y));
-            Host.Step();
-        }
-        _pointer = screen;
-    }
+    public void DragTo(Vector2 screen, int steps = 6) => Touch.DragTo(screen, steps);
 
-    public void Release()
-    {
-        Host.QueueInput(InputEvent.Up(_pointer.X, _pointer.Y));
-        Host.Step();
-    }
+    public void Release() => Touch.Release();
 
     /// <summary>Picks an object up at its middle, carries it to a world point and lets every glide finish.</summary>
     public void Carry(Interactable item, Vector3 to)

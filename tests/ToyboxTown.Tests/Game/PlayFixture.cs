@@ -18,7 +18,9 @@ internal sealed class PlayFixture : IDisposable
     public ItemMover Mover = null!;
     public SoundManager Sound = null!;
     public CameraController Pan = null!;
-    private Vector2 _pointer;
+    private Finger? _finger;
+
+    private Finger Touch => _finger ??= new Finger(Host);
 
     public PlayFixture(float backgroundWidth = 30f, Action<Scene, PlayFixture>? build = null, int minimumOrder = 0,
         Action<ItemMover>? mover = null)
@@ -134,33 +136,14 @@ internal sealed class PlayFixture : IDisposable
 
     public void Press(Vector3 world) => PressScreen(ScreenOf(world));
 
-    public void PressScreen(Vector2 screen)
-    {
-        _pointer = screen;
-        Host.QueueInput(InputEvent.Down(screen.X, screen.Y));
-        Host.Step();
-    }
+    public void PressScreen(Vector2 screen) => Touch.Press(screen);
 
     /// <summary>Moves the finger to a world point (as seen through the camera now) in a few steps.</summary>
     public void DragTo(Vector3 world, int steps = 4) => DragToScreen(ScreenOf(world), steps);
 
-    public void DragToScreen(Vector2 screen, int steps = 4)
-    {
-        var from = _pointer;
-        for (var i = 1; i <= steps; i++)
-        {
-            var p = Vector2.Lerp(from, screen, i / (float)steps);
-            Host.QueueInput(InputEvent.Move(p.X, p.Y));
-            Host.Step();
-        }
-        _pointer = screen;
-    }
+    public void DragToScreen(Vector2 screen, int steps = 4) => Touch.DragTo(screen, steps);
 
-    public void Release()
-    {
-        Host.QueueInput(InputEvent.Up(_pointer.X, _pointer.Y));
-        Host.Step();
-    }
+    public void Release() => Touch.Release();
 
     /// <summary>Press, drag and release, then let every glide finish.</summary>
     public void Carry(Vector3 from, Vector3 to)
