@@ -174,6 +174,7 @@ public class ItemMover : Behaviour
             selectedItem = null;
             if (o != null)
             {
+                KeepInsideBackground(o.Node);
                 o.EndAction();
                 o.InteractedWith();
                 o.ObjectToTurnOnTap?.SetActive(false);
@@ -181,6 +182,37 @@ public class ItemMover : Behaviour
         }
         CameraController.stop = false;
         stop = false;
+    }
+
+    /// <summary>
+    /// Dragging does not limit x, so a finger can let go of an object past the end of the background, where it
+    /// would stay half lost beyond the camera's reach. Before its drop resolves it is moved back in just far enough
+    /// for its picture to lie within the background's width.
+    /// </summary>
+    public static void KeepInsideBackground(Node item)
+    {
+        var background = MainScript.instance?.bgTransform?.GetComponent<SpriteView>();
+        if (background == null || !TryPictureBounds(item, out var min, out var max)) return;
+        var b = background.bounds;
+        float left = b.min.X, right = b.max.X, shift = 0;
+        if (max - min >= right - left) shift = (left + right) / 2 - (min + max) / 2;
+        else if (min < left) shift = left - min;
+        else if (max > right) shift = right - max;
+        if (shift != 0) item.Position += new Vector3(shift, 0, 0);
+    }
+
+    private static bool TryPictureBounds(Node item, out float min, out float max)
+    {
+        min = float.MaxValue;
+        max = float.MinValue;
+        foreach (var view in item.GetComponentsInChildren<SpriteView>())
+        {
+            if (view.sprite == null) continue;
+            var b = view.bounds;
+            min = MathF.Min(min, b.min.X);
+            max = MathF.Max(max, b.max.X);
+        }
+        return min <= max;
     }
 
     /// <summary>Uniform scale from <see cref="minScaling"/> at height 0 to <see cref="maxScaling"/> at <see cref="BottomYLimit"/>.</summary>

@@ -242,4 +242,28 @@ public sealed class ItemMoverTests
         f.Press(Vector3.Zero);
         Assert.Null(ItemMover.selectedItem);
     }
+
+    [Theory]
+    [InlineData(0f, -10f)]       // let go past the left end: the picture's left edge comes back to the background's
+    [InlineData(1920f, 10f)]     // and past the right end, once the camera has panned there
+    public void An_object_let_go_past_the_end_of_the_background_comes_back_inside_it(float screenX, float edge)
+    {
+        using var f = new PlayFixture(backgroundWidth: 20f);
+        f.Ground("Floor", -4f, width: 40f);
+        var start = new Vector3(edge < 0 ? -7.5f : 7.5f, -3f, 0);
+        var item = f.Item("Wide", start, size: 3f);
+        if (edge > 0) f.Camera.LocalPosition = new Vector3(f.Pan.maximum_CameraX, 0, -10);
+        f.Host.Step();
+
+        // Grab it near the side facing away from the edge, so the grab offset carries it past the edge.
+        f.Press(start + new Vector3(edge < 0 ? 1.4f : -1.4f, 0, 0));
+        f.DragToScreen(new Vector2(screenX, f.ScreenOf(start).Y));
+        var bounds = item.Node.GetComponent<SpriteView>()!.bounds;
+        Assert.True(edge < 0 ? bounds.min.X < edge : bounds.max.X > edge, "the drag itself is not limited in x");
+        f.Release();
+        f.StepSeconds(1f);
+
+        bounds = item.Node.GetComponent<SpriteView>()!.bounds;
+        Assert.Equal(edge, edge < 0 ? bounds.min.X : bounds.max.X, 2);
+    }
 }
