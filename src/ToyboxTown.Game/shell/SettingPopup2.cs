@@ -52,14 +52,7 @@ public sealed class SettingPopup2 : Behaviour
         ButtonBounce.Bounce(exitbtn?.Node, 1.1f, 0.1f, independent: true);
         if (stbtn != null) stbtn.interactable = true;
         main_menu_canvas_controller.checksettingopenornot = false;
-        Time.Scale = 1f;
-        ClickIgnoresMaster();
-        Audio.MasterPause = false;
-        sound_controller.instance?.playsound(sound_controller.ClickSlot);
-        Game_level_menu_controller.check_pause_is_true = false;
-        checksetingisopem = false;
-        SettingPanelPopup?.SetActive(false);
-        _holdsPause = false;
+        ResumeAndHide();
     }
 
     public void home()
@@ -69,6 +62,13 @@ public sealed class SettingPopup2 : Behaviour
         GameManager.Instance.ForMiniGame = false;
         GameManager.Instance.ForUI = false;
         ButtonBounce.Bounce(homebtn?.Node, 1.1f, 0.1f, independent: true);
+        ResumeAndHide();
+        Invoke(nameof(loadscene), 0.3f);
+    }
+
+    // Both ways out of the popup give the clock and the sound back, click, and fold the panel away.
+    private void ResumeAndHide()
+    {
         Time.Scale = 1f;
         ClickIgnoresMaster();
         Audio.MasterPause = false;
@@ -77,7 +77,6 @@ public sealed class SettingPopup2 : Behaviour
         checksetingisopem = false;
         SettingPanelPopup?.SetActive(false);
         _holdsPause = false;
-        Invoke(nameof(loadscene), 0.3f);
     }
 
     public void loadscene() => loading_controller.LoadThroughLoadingScreen(MainMenuIndex);
