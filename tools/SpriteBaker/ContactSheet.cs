@@ -158,7 +158,7 @@ public sealed class ContactSheet(RepoPaths paths, RigTemplate template)
             body.Append(layer.Svg);
     }
 
-    private string Placed(RigPart part, string sprite, double[] box, double[] joint, Dictionary<string, double> pose)
+    private string Placed(RigPiece part, string sprite, double[] box, double[] joint, Dictionary<string, double> pose)
     {
         var transform = new StringBuilder();
         foreach (var bone in Chain(part))
@@ -167,9 +167,9 @@ public sealed class ContactSheet(RepoPaths paths, RigTemplate template)
         return $"<g transform=\"{transform}\"><image x=\"{F(box[0])}\" y=\"{F(box[1])}\" width=\"{F(box[2])}\" height=\"{F(box[3])}\" xlink:href=\"{sprite}.png\"/></g>";
     }
 
-    private List<RigPart> Chain(RigPart part)
+    private List<RigPiece> Chain(RigPiece part)
     {
-        var chain = new List<RigPart>();
+        var chain = new List<RigPiece>();
         for (var p = part; p != null; p = p.Parent == null ? null : template.Part(p.Parent))
             chain.Insert(0, p);
         return chain;

@@ -122,7 +122,7 @@ public sealed class RigBuilder(RigTemplate template)
     }
 
     /// <summary>A drawing laid exactly over a part (a dress on the torso, a face on the head), pivoted at its centre.</summary>
-    private static JsonObject Overlay(string parent, RigPart parentPart, double[] box, IEnumerable<string> sprites, int order)
+    private static JsonObject Overlay(string parent, RigPiece parentPart, double[] box, IEnumerable<string> sprites, int order)
     {
         double[] centre = [box[0] + box[2] / 2, box[1] + box[3] / 2];
         return new JsonObject

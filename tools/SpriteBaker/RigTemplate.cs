@@ -7,7 +7,7 @@ namespace ToyboxTown.Tools.SpriteBaker;
 public sealed class RigTemplate
 {
     [JsonPropertyName("frame")] public double[] Frame { get; set; } = [];
-    [JsonPropertyName("parts")] public List<RigPart> Parts { get; set; } = [];
+    [JsonPropertyName("parts")] public List<RigPiece> Parts { get; set; } = [];
     /// <summary>Box of the dress drawing in the design frame (worn over the torso).</summary>
     [JsonPropertyName("dressBox")] public double[] DressBox { get; set; } = [];
     [JsonPropertyName("faceBox")] public double[] FaceBox { get; set; } = [];
@@ -25,6 +25,6 @@ public sealed class RigTemplate
             ?? throw new BakeException($"{path}: empty rig template");
     }
 
-    public RigPart Part(string name) =>
+    public RigPiece Part(string name) =>
         Parts.FirstOrDefault(p => p.Part == name) ?? throw new BakeException($"rig template: no part '{name}'");
 }

@@ -32,7 +32,7 @@ public static class Mathx
     public static Quaternion FromEuler(Vector3 euler)
     {
         var qx = Quaternion.CreateFromAxisAngle(Vector3.UnitX, euler.X * Deg2Rad);
-        var qy = Quaternion.CreateFromAxisAngle(Vector3.UnitY, euler.Y * Deg2Rad);
+        var qy = Quaternion.CreateFromAxisAngle(new Vector3(0, 1, 0), euler.Y * Deg2Rad);
         var qz = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, euler.Z * Deg2Rad);
         return qy * qx * qz;
     }

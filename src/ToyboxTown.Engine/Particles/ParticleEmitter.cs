@@ -31,7 +31,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Width in degrees of the cone particles fly out in, centred on <see cref="direction"/>.</summary>
     public float spread = 30f;
     /// <summary>Direction in the node's space (turned with the node).</summary>
-    public Vector2 direction = Vector2.UnitY;
+    public Vector2 direction = new Vector2(0, 1);
     /// <summary>Multiplier of the physics gravity (0: particles fly straight).</summary>
     public float gravity;
     /// <summary>Side of a particle in world units.</summary>

@@ -48,7 +48,7 @@ public sealed class BoxCollider : Collider
         var ay = new Vector2(m.M21, m.M22);
         var sx = ax.Length();
         var sy = ay.Length();
-        _box = (new Vector2(c.X, c.Y), sx > 0 ? ax / sx : Vector2.UnitX, sy > 0 ? ay / sy : Vector2.UnitY,
+        _box = (new Vector2(c.X, c.Y), sx > 0 ? ax / sx : Vector2.UnitX, sy > 0 ? ay / sy : new Vector2(0, 1),
             new Vector2(MathF.Abs(size.X) * sx / 2, MathF.Abs(size.Y) * sy / 2));
         _bounds = Bounds.OfLocalRect(node, offset, size);
         _shapeNode = node;

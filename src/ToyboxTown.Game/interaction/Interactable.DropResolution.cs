@@ -46,7 +46,7 @@ public partial class Interactable
         }
 
         Node? groundBelow = null;
-        foreach (var h in Physics.RaycastAll(at, -Vector2.UnitY))
+        foreach (var h in Physics.RaycastAll(at, new Vector2(0, -1)))
         {
             var area = EnabledAreaOn(h.collider);
             if (area != null)

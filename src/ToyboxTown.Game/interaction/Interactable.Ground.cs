@@ -33,7 +33,7 @@ public partial class Interactable
 
         var best = GroundSearchLimit;
         Node? ground = null;
-        foreach (var h in Physics.RaycastAll(FlatPosition(), -Vector2.UnitY))
+        foreach (var h in Physics.RaycastAll(FlatPosition(), new Vector2(0, -1)))
         {
             if (h.Node.Tag != "Ground" || Carries(h.Node)) continue;
             var dist = Vector3.Distance(Node.Position, h.Node.Position);
@@ -77,7 +77,7 @@ public partial class Interactable
             }
         }
 
-        foreach (var h in Physics.RaycastAll(FlatPosition(), Vector2.UnitY))
+        foreach (var h in Physics.RaycastAll(FlatPosition(), new Vector2(0, 1)))
         {
             var n = h.Node;
             if (n == ItemMover.selectedItem || group.Contains(n) || n.GetComponent<Interactable>() == null) continue;

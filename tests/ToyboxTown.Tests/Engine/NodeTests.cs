@@ -97,7 +97,7 @@ public sealed class NodeTests
         cup.SetParent(parent, keepWorld: true);
         var origin = cup.TransformPoint(Vector3.Zero);
         Near(new Vector3(1.5f, 0, 0), cup.TransformPoint(Vector3.UnitX) - origin);
-        Near(new Vector3(0, 0.5f, 0), cup.TransformPoint(Vector3.UnitY) - origin);
+        Near(new Vector3(0, 0.5f, 0), cup.TransformPoint(new Vector3(0, 1, 0)) - origin);
         Near(new Vector3(1.5f, 0.5f, 1), cup.LossyScale);
         Near(new Vector3(1, 2, 0), cup.Position);
     }

@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 namespace ToyboxTown.Tools.SpriteBaker;
 
 /// <summary>One bone of the character template, in the shared 1-pixel-per-unit design frame.</summary>
-public sealed class RigPart
+public sealed class RigPiece
 {
     /// <summary>Node name in the rig ("upper_arm_l").</summary>
     [JsonPropertyName("part")] public string Part { get; set; } = "";
