@@ -14,12 +14,16 @@ public static class CommandLine
           --seed N             seed of the random generator
           --settings-dir DIR   where stored settings and the log file live
           --offline            the network counts as unreachable
-          --replay FILE        play input events from a JSON Lines file
+          --replay FILE        play input events from a JSON Lines file, under the --monkey checks
           --record FILE        write the input events seen to a JSON Lines file
           --dump FILE          write the state at exit as JSON
           --screenshot FILE    write a PNG of the last frame drawn (desktop)
           --validate           load every scene and prefab, print every problem, exit 2 if any
-          --monkey N           drive the scene with N random touches
+          --monkey N           soak run: N random gestures (taps, drags, long presses, double taps, Escape
+                               and R keys) from --seed; a caught exception, a frame over 700 ms, a
+                               non-finite position, or an object stuck on the drag layer or off the
+                               background fails it (exit 3) and writes its input as a replay file
+                               (monkey-failure-SEED.jsonl beside the settings, or the --record file)
           --content DIR        the content folder (found from the working folder when absent)
           --help               print this text
         """;

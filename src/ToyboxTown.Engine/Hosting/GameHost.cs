@@ -96,6 +96,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Exceptions caught from behaviours this run.</summary>
     public List<Exception> Exceptions { get; } = new();
 
+    /// <summary>Where each exception of <see cref="Exceptions"/> came from ("Cup.OnFrame on /Shelf/Cup"), in the same order.</summary>
+    public List<string> ExceptionSites { get; } = new();
+
     /// <summary>The first active, enabled camera on a node tagged "MainCamera" (or any camera).</summary>
     public Camera? MainCamera
     {
@@ -216,6 +219,7 @@ public sealed class GameHost : IDisposable
     internal void ReportException(Exception e, string where)
     {
         Exceptions.Add(e);
+        ExceptionSites.Add(where);
         var trace = e.StackTrace ?? "";
         var newline = trace.IndexOf('\n');
         var first = (newline < 0 ? trace : trace[..newline]).Trim();

@@ -4,14 +4,17 @@ namespace ToyboxTown.Engine;
 
 /// <summary>
 /// Runs a host from the command line: parses the options, finds the content folder, loads the start scene and runs
-/// frames, playing a replay, recording input and writing the dump as asked. Exit codes: 0 done, 1 a crash, 2 bad
-/// options, a content error or (with --validate) any problem.
+/// frames, playing a replay, recording input and writing the dump as asked. Runs with <c>--monkey</c> or
+/// <c>--replay</c> are soak runs: a <see cref="SoakChecker"/> checks every frame and the first failure stops the run.
+/// Exit codes: 0 done, 1 a crash, 2 bad options, a content error or (with --validate) any problem, 3 a soak check
+/// failed.
 /// </summary>
 public static class HostRunner
 {
     public const int ExitOk = 0;
     public const int ExitCrash = 1;
     public const int ExitBadInput = 2;
+    public const int ExitSoakFailure = 3;
 
     /// <summary>
     /// The program's entry point. <paramref name="desktopBackendFactory"/> makes the window backend; it is never
@@ -93,13 +96,16 @@ public static class HostRunner
             host.Log.Error($"--record {options.RecordFile}: {e.Message}");
             return ExitBadInput;
         }
-        var monkey = options.Monkey > 0 ? new Monkey(options.Monkey, options.Seed) : null;
+        var monkey = options.Monkey > 0 ? new Monkey(options.Monkey, options.Seed, p => host.HitTest(p) != null) : null;
+        // A monkey run keeps its input, to write it out as a replay should a check fail.
+        var seen = monkey != null && recorder == null ? new List<string>() : null;
         host.InputSampling += (h, events) =>
         {
             var frame = h.Clock.FrameCount;
             if (replay != null) events.AddRange(replay.EventsAt(frame));
             monkey?.AddEvents(events);
             recorder?.Write(frame, events);
+            if (seen != null) foreach (var e in events) seen.Add(Replay.Format(frame, e));
         };
 
         try
@@ -109,8 +115,14 @@ public static class HostRunner
                 // The problems were logged as error lines (stderr and the log file).
                 return ExitBadInput;
             }
-            host.Run();
-            return ExitOk;
+            if (monkey == null && replay == null)
+            {
+                host.Run();
+                return ExitOk;
+            }
+            if (Soak(host, monkey, replay) is not { } failure) return ExitOk;
+            ReportFailure(host, options, failure, seen);
+            return ExitSoakFailure;
         }
         catch (Exception e)
         {
@@ -122,6 +134,66 @@ public static class HostRunner
             recorder?.Dispose();
             if (options.DumpFile != null) WriteDump(host, options.DumpFile, assemblies);
         }
+    }
+
+    /// <summary>
+    /// Runs frames under the soak checks until the frame limit, a quit or the window closing; a monkey run also
+    /// ends once its gestures and the replay are done and the last release has settled. Returns the first failure.
+    /// </summary>
+    private static SoakFailure? Soak(GameHost host, Monkey? monkey, Replay? replay)
+    {
+        var checker = new SoakChecker(host);
+        var limit = host.Options.Frames;
+        var settling = SoakChecker.SettleFrames;
+        for (var n = 0; !host.QuitRequested && !host.Backend.CloseRequested && (limit == null || n < limit); n++)
+        {
+            if (checker.Step() is { } failure) return failure;
+            if (monkey is not { Done: true } || host.Clock.FrameCount < (replay?.LastFrame ?? 0)) continue;
+            if (--settling == 0) return checker.CheckPlaces();
+        }
+        if (monkey is { Done: false } && host.QuitRequested)
+            host.Log.Info($"monkey: the game quit at frame {host.Clock.FrameCount}, {monkey.GesturesLeft} gestures before the end");
+        return null;
+    }
+
+    /// <summary>
+    /// Logs the failure and where the run's input is: the --record file, else (a monkey run) a replay written
+    /// beside the settings as monkey-failure-SEED.jsonl, else the replay file that was played.
+    /// </summary>
+    private static void ReportFailure(GameHost host, HostOptions options, SoakFailure failure, List<string>? seen)
+    {
+        var line = $"soak check failed: {failure}";
+        host.Log.Error(line);
+        var path = seen != null
+            ? Path.Combine(options.SettingsDir!, $"monkey-failure-{options.Seed}.jsonl")
+            : options.RecordFile ?? options.ReplayFile!;
+        var command = ReplayCommand(options, path, failure.Frame);
+        if (seen != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(options.SettingsDir!);
+                File.WriteAllLines(path, new[] { "// " + line, "// replay with: " + command }.Concat(seen));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                host.Log.Error($"cannot write the run's input to {path}: {e.Message}");
+                return;
+            }
+        }
+        host.Log.Info($"the run's input is in {path}; replay with: {command}");
+    }
+
+    private static string ReplayCommand(HostOptions o, string replayPath, int frame)
+    {
+        var parts = new List<string>();
+        if (o.Headless) parts.Add("--headless");
+        if (o.Scene != null) parts.AddRange(["--scene", o.Scene]);
+        parts.AddRange(["--seed", o.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (o.FixedDt is { } dt) parts.AddRange(["--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        if (o.Offline) parts.Add("--offline");
+        parts.AddRange(["--replay", replayPath, "--frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        return string.Join(' ', parts.Select(p => p.Contains(' ') ? $"\"{p}\"" : p));
     }
 
     private static void WriteDump(GameHost host, string path, List<Assembly> assemblies)

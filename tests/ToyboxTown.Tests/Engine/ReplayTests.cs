@@ -68,8 +68,8 @@ public sealed class ReplayTests
         var run = Drive(7);
         Assert.Equal(run, Drive(7));
         Assert.NotEqual(run, Drive(8));
-        Assert.Equal(4, run.Count(x => x.e.Kind == InputEventKind.Down));
-        Assert.Equal(4, run.Count(x => x.e.Kind == InputEventKind.Up));
+        // Every press is let go (a double tap presses twice; a key gesture presses none).
+        Assert.Equal(run.Count(x => x.e.Kind == InputEventKind.Down), run.Count(x => x.e.Kind == InputEventKind.Up));
         Assert.All(run, x => Assert.InRange(x.e.Position.X, 0, Screen.Width));
         Assert.All(run, x => Assert.InRange(x.e.Position.Y, 0, Screen.Height));
     }
