@@ -3,7 +3,8 @@ using System.Numerics;
 namespace ToyboxTown.Engine;
 
 /// <summary>
-/// Random input for soak runs, one gesture after another with a human-like pause (3 to 40 frames) between: taps,
+/// Random input for soak runs, one gesture after another with a human-like pause (3 to 40 frames, one time in ten
+/// a longer look of 100 to 150 frames) between: taps,
 /// drags over several frames, long presses (about a second held), double taps and, more rarely, the Escape and R
 /// keys. It has its own generator (seeded from the run's seed), so a run is repeatable and the game's shared
 /// generator draws the same numbers as without it.
@@ -50,7 +51,8 @@ public sealed class Monkey
             if (_pause > 0) { _pause--; return; }
             _left--;
             PlanGesture();
-            _pause = _random.Next(3, 41);
+            // Now and then a longer look at what happened, long enough for the soak checks to see things settle.
+            _pause = _random.Next(10) == 0 ? _random.Next(SoakChecker.SettleFrames + 10, 151) : _random.Next(3, 41);
         }
         // One event a frame at most; an event waits its frames after the one before it.
         var (wait, e) = _script.Peek();

@@ -13,7 +13,7 @@ public sealed record SoakFailure(string Check, int Frame, string Where, string D
 /// Steps a host and checks, after every frame, that the game is still sound: no exception was caught from a
 /// behaviour, the frame took at most <see cref="SlowFrameMilliseconds"/> of real time (frames that applied a scene
 /// load, and the first frame, which wakes the start scene, are not timed) and every live node has a finite world
-/// position. <see cref="SettleFrames"/> frames after each release, with no pointer held, it also checks that
+/// position. Once <see cref="SettleFrames"/> frames have passed since the last release with no pointer held, it also checks that
 /// every object is somewhere it can be: no sprite is still on the "Drag_Layer" sorting layer, and no object (an
 /// active node with an enabled collider, drawn by the sprites of its subtree) lies wholly outside the scene's
 /// background. The background is the biggest sprite (by world area) on the "Background" sorting layer of the
@@ -30,7 +30,7 @@ public sealed class SoakChecker
 
     private readonly GameHost _host;
     private readonly Stopwatch _watch = new();
-    private readonly List<int> _placeChecksDue = new();
+    private int? _lastRelease;
     private int _exceptionsSeen;
     private int _framesStepped;
 
@@ -42,9 +42,6 @@ public sealed class SoakChecker
 
     /// <summary>The first failure found; once set the run should stop.</summary>
     public SoakFailure? Failure { get; private set; }
-
-    /// <summary>Place checks still waiting for their settle time.</summary>
-    public int PlaceChecksDue => _placeChecksDue.Count;
 
     /// <summary>Runs one frame of the host, timed, then the checks. Returns the failure found, or null.</summary>
     public SoakFailure? Step()
@@ -68,11 +65,13 @@ public sealed class SoakChecker
         if (NonFinitePosition(frame) is { } lost) return lost;
 
         // A new scene has new objects: the old releases have nothing to settle.
-        if (sceneChanged) _placeChecksDue.Clear();
+        if (sceneChanged) _lastRelease = null;
         foreach (var e in _host.Input.FrameEvents)
-            if (e.Kind == InputEventKind.Up) _placeChecksDue.Add(frame + SettleFrames);
-        if (_placeChecksDue.Count == 0 || _placeChecksDue.Min() > frame || PointerHeld()) return null;
-        _placeChecksDue.RemoveAll(due => due <= frame);
+            if (e.Kind == InputEventKind.Up) _lastRelease = frame;
+        // Objects settle once input has been quiet for a while: a drop routine may still run a few frames after
+        // a release, and any later press may pick the object up again.
+        if (_lastRelease is not { } released || frame - released < SettleFrames || PointerHeld()) return null;
+        _lastRelease = null;
         return CheckPlaces();
     }
 
