@@ -268,22 +268,24 @@ public static class StateDump
         }
     }
 
+    // One raw value, so an indented dump keeps a vector on one line: "position": [2.5, -1, 0].
     private static void Vector(Utf8JsonWriter w, Vector3 v, int count = 3)
     {
-        w.WriteStartArray();
-        Number(w, v.X);
-        Number(w, v.Y);
-        if (count > 2) Number(w, v.Z);
-        w.WriteEndArray();
+        var text = count > 2
+            ? $"[{NumberText(v.X)}, {NumberText(v.Y)}, {NumberText(v.Z)}]"
+            : $"[{NumberText(v.X)}, {NumberText(v.Y)}]";
+        w.WriteRawValue(text);
     }
 
+    private static void Number(Utf8JsonWriter w, double v) => w.WriteRawValue(NumberText(v));
+
     /// <summary>Rounded to 4 decimals, no negative zero; NaN and infinities as null (JSON has no such numbers).</summary>
-    private static void Number(Utf8JsonWriter w, double v)
+    private static string NumberText(double v)
     {
-        if (!double.IsFinite(v)) { w.WriteNullValue(); return; }
+        if (!double.IsFinite(v)) return "null";
         var r = Math.Round(v, Digits, MidpointRounding.AwayFromZero);
         if (r == 0) r = 0;
-        w.WriteRawValue(r.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture));
+        return r.ToString("0.####", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     // ---- statics ----------------------------------------------------------------------------------------------
