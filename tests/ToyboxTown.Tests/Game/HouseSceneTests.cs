@@ -70,6 +70,51 @@ public sealed class HouseSceneTests
         AssertEverythingInItsPlace(w);
     }
 
+    [Theory]
+    [InlineData("Camera", "Drum")]
+    [InlineData("Cup", "Fruit Bowl")]
+    [InlineData("Carrot", "Pot")]
+    [InlineData("Milk", "Paper Bag")]
+    [InlineData("Cheese", "Cupcake")]
+    public void A_toy_dropped_onto_a_bigger_one_is_never_wholly_hidden_behind_it(string dropped, string onto)
+    {
+        // Let go over the middle of the bigger one, a little higher, and higher still (in the air above it).
+        foreach (var lift in new[] { 0f, 0.3f, 0.8f })
+        {
+            using var w = new HouseWorld();
+            var toy = w.Item(dropped);
+            var big = w.Item(onto);
+            w.Look(Math.Clamp((toy.Node.Position.X + big.Node.Position.X) / 2, -17.8f, 17.8f));
+            w.Carry(toy, HouseWorld.Middle(big) + new Vector3(0, lift, 0));
+            var hidden = HiddenBehind(w, toy);
+            Assert.True(hidden == null, $"let go {lift} above the middle: {hidden}");
+        }
+    }
+
+    /// <summary>The object drawn wholly in front of <paramref name="item"/> whose picture covers all of its picture.</summary>
+    private static string? HiddenBehind(HouseWorld w, Interactable item)
+    {
+        var picture = Picture(item.Node);
+        var highest = item.GetHighestSortingOrder();
+        foreach (var other in w.Items)
+        {
+            if (other == item || other.Node.IsChildOf(item.Node) || item.Node.IsChildOf(other.Node)) continue;
+            if (other.GetLowesetSortingOrder() <= highest) continue;
+            var cover = Picture(other.Node);
+            if (picture.min.X >= cover.min.X && picture.max.X <= cover.max.X && picture.min.Y >= cover.min.Y &&
+                picture.max.Y <= cover.max.Y)
+                return $"{item.Node.Path} (orders {item.GetLowesetSortingOrder()}..{highest}) behind {other.Node.Path}";
+        }
+        return null;
+    }
+
+    private static Bounds Picture(Node node)
+    {
+        var views = node.GetComponentsInChildren<SpriteView>().Where(v => v.sprite != null).Select(v => v.bounds).ToList();
+        return Bounds.FromMinMax(new Vector2(views.Min(b => b.min.X), views.Min(b => b.min.Y)),
+            new Vector2(views.Max(b => b.max.X), views.Max(b => b.max.Y)), 0);
+    }
+
     [Fact]
     public void A_swipe_on_the_empty_wall_pans_towards_the_living_room_and_stops_at_its_end()
     {
