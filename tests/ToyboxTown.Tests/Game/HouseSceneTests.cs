@@ -71,6 +71,26 @@ public sealed class HouseSceneTests
     }
 
     [Theory]
+    [InlineData("Cookie", "Tray")]
+    [InlineData("Donut", "Tray")]
+    [InlineData("Cupcake", "Plate")]
+    public void Pressing_a_treat_on_its_tray_or_plate_lifts_the_treat_and_leaves_the_container(string treat, string container)
+    {
+        using var w = new HouseWorld();
+        var item = w.Item(treat);
+        var holder = w.Item(container);
+        w.Look(Math.Clamp(holder.Node.Position.X, -17.8f, 17.8f));
+        var holderAt = holder.Node.Position;
+        w.Press(w.ScreenOf(HouseWorld.Middle(item)));
+        Assert.Same(item.Node, ItemMover.selectedItem);
+        w.DragTo(w.ScreenOf(HouseWorld.Middle(item) + new Vector3(1.5f, -2f, 0)));
+        w.Release();
+        w.StepSeconds(0.8f);
+        Assert.Equal(holderAt, holder.Node.Position);
+        Assert.False(item.Node.IsChildOf(holder.Node));
+    }
+
+    [Theory]
     [InlineData("Camera", "Drum")]
     [InlineData("Cup", "Fruit Bowl")]
     [InlineData("Carrot", "Pot")]
