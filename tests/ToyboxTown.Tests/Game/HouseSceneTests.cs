@@ -63,7 +63,13 @@ public sealed class HouseSceneTests
         w.Look(-9);
         var plate = w.Item("Plate");
         var cupcake = w.Item("Cupcake");
-        w.Carry(plate, new Vector3(-2.5f, -3.8f, 0));
+        // Pressed on its rim, beside the cupcake (a press on the cupcake lifts the cupcake).
+        var rim = HouseWorld.Middle(plate) + new Vector3(-0.6f, 0, 0);
+        w.Press(w.ScreenOf(rim));
+        Assert.Same(plate.Node, ItemMover.selectedItem);
+        w.DragTo(w.ScreenOf(new Vector3(-2.5f, -3.8f, 0)));
+        w.Release();
+        w.StepSeconds(0.8f);
         Assert.True(cupcake.Node.IsChildOf(plate.Node));
         Assert.True(cupcake.GetComponentsInChildren<SpriteView>()[0].sortingOrder >
                     plate.GetComponentsInChildren<SpriteView>()[0].sortingOrder);
