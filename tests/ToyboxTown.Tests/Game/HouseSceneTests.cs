@@ -77,6 +77,33 @@ public sealed class HouseSceneTests
     }
 
     [Theory]
+    [InlineData("Table Top", -6.0f, -1.15f)]
+    [InlineData("Table Top", -8.2f, -0.8f)]
+    [InlineData("Chair Seat", -9.4f, -2.2f)]
+    [InlineData("Chair 2 Seat", -3.3f, -2.0f)]
+    [InlineData("Counter Top", -20.0f, -1.1f)]
+    [InlineData("Counter Top", -17.0f, -0.78f)]
+    [InlineData("Sofa Seat", 5.2f, -2.3f)]
+    public void A_teapot_let_go_anywhere_over_a_top_surface_stays_there(string surface, float x, float y)
+    {
+        using var w = new HouseWorld();
+        var teapot = w.Item("Teapot");
+        w.Look(Math.Clamp(x, -17.8f, 17.8f));
+        var spot = new Vector3(x, y, 0);
+        var grab = HouseWorld.Middle(teapot);
+        w.Press(w.ScreenOf(grab));
+        // The finger keeps its offset from the teapot's base, the point it stands on.
+        w.DragTo(w.ScreenOf(grab + spot - teapot.Node.Position));
+        PlayFixture.Near(spot, teapot.Node.Position with { Z = 0 });
+        w.Release();
+        w.StepSeconds(0.8f);
+        Assert.Equal(y, teapot.Node.Position.Y, 2);
+        Assert.Same(w.Find($"/{RoomOf(x)}/{surface}").Parent, teapot.Node.Parent);
+    }
+
+    private static string RoomOf(float x) => x < 0 ? "Kitchen" : "Living Room";
+
+    [Theory]
     [InlineData("Cookie", "Tray")]
     [InlineData("Donut", "Tray")]
     [InlineData("Cupcake", "Plate")]
