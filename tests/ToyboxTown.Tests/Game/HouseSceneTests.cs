@@ -56,6 +56,38 @@ public sealed class HouseSceneTests
         Assert.False(ItemMover.stop);
     }
 
+    [Theory]
+    [InlineData("Bottle", 0.55f)]
+    [InlineData("Apple", 0.55f)]
+    [InlineData("Apple", 1.8f)]
+    [InlineData("Cup", 0.3f)]
+    [InlineData("Cookie", 0.55f)]
+    [InlineData("Cat", 1.2f)]
+    public void The_bin_swallows_whatever_is_let_go_over_its_opening_and_gulps(string name, float above)
+    {
+        using var w = new HouseWorld();
+        var item = w.Item(name);
+        var home = item.Node.Position;
+        var bin = w.Find("/Kitchen/Bin");
+        w.Look(Math.Clamp((home.X + bin.Position.X) / 2, -17.8f, 17.8f));
+        var binScale = bin.LocalScale;
+        var grab = HouseWorld.Middle(item);
+        w.Press(w.ScreenOf(grab));
+        w.DragTo(w.ScreenOf(grab + bin.Position + new Vector3(0, above, 0) - item.Node.Position));
+        w.Release();
+        var squashed = binScale.Y;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            w.Host.Step();
+            squashed = MathF.Min(squashed, bin.LocalScale.Y);
+        }
+        Assert.Contains(w.Host.Audio.Probe, e => e.Clip == "bin_swallow");
+        Assert.True(squashed < binScale.Y * 0.95f, $"the bin did not gulp (scale {squashed})");
+        Assert.Equal(binScale, bin.LocalScale);
+        PlayFixture.Near(home, item.Node.Position);
+        Assert.Equal(item.originalScale, item.Node.LocalScale);
+    }
+
     [Fact]
     public void A_plate_carried_with_its_cupcake_takes_it_along_and_a_cup_goes_onto_the_tray()
     {
