@@ -80,6 +80,42 @@ public sealed class ShellScenesTests : IDisposable
     }
 
     [Fact]
+    public void The_menus_play_the_menu_tune_on_without_a_break_and_a_play_scene_switches_to_the_play_tune()
+    {
+        var music = () => BgSoundController.Instance!.audioSource!;
+        Launch();
+        _host.Step();
+        Assert.Equal(("music_menu", true), (music().clip!.name, music().isPlaying));
+        StepUntil("MainMenu", 200);
+        _host.Step();
+        Click("Ok");
+        Click("PlayButton");
+        StepUntil("LevelSelect", 400);
+        _host.Step();
+        Assert.Equal("music_menu", music().clip!.name);
+        Assert.True(music().time > 5, $"the menu tune restarted: {music().time:0.0} s in");
+
+        var house = _host.Scenes.FindAll<click_on_level>().First(c => c.nextlevel == 4);
+        var at = Camera.main!.WorldToScreenPoint(house.Node.Position);
+        _host.QueueInput(InputEvent.Down(at.X, at.Y));
+        _host.Step();
+        _host.QueueInput(InputEvent.Up(at.X, at.Y));
+        StepUntil("Loading", 200);
+        Assert.Equal("music_menu", music().clip!.name); // the loading screen keeps what plays
+        StepUntil("House", 400);
+        _host.Step();
+        Assert.Equal(("music_play", true), (music().clip!.name, music().isPlaying));
+        Assert.True(music().loop);
+        Assert.True(music().time < 0.5f, "the play tune starts from its beginning");
+        Assert.Single(_host.Scenes.FindAll<BgSoundController>());
+
+        _host.QueueInput(InputEvent.Press(Key.Escape));
+        StepUntil("LevelSelect", 200);
+        _host.Step();
+        Assert.Equal(("music_menu", true), (music().clip!.name, music().isPlaying));
+    }
+
+    [Fact]
     public void Sound_switched_off_in_the_menu_settings_stays_off_after_a_restart()
     {
         Launch();
