@@ -19,18 +19,22 @@ public sealed class ContentCatalog : ISceneCatalog
     internal sealed record PrefabEntry(Node Template, IReadOnlyList<(Component component, ContentBuild.Origin origin)> Components,
         IReadOnlyList<ContentProblem> Problems);
 
-    public ContentCatalog(GameHost host, string contentDir, IEnumerable<Assembly>? assemblies = null)
+    /// <summary>
+    /// A catalog over <paramref name="contentDir"/> whose files may name the components of the engine and of
+    /// <paramref name="componentAssemblies"/> (the game's assembly, handed over by the program).
+    /// </summary>
+    public ContentCatalog(GameHost host, string contentDir, IEnumerable<Assembly> componentAssemblies)
     {
         Host = host;
         Root = Path.GetFullPath(contentDir);
-        Types = new ContentTypes(assemblies ?? ContentTypes.DefaultAssemblies());
+        Types = new ContentTypes(componentAssemblies);
         BuildListProblems = ReadBuildList();
     }
 
     /// <summary>Points a host at a content folder: sprites, sounds and the scene catalog.</summary>
-    public static ContentCatalog Install(GameHost host, string contentDir, IEnumerable<Assembly>? assemblies = null)
+    public static ContentCatalog Install(GameHost host, string contentDir, IEnumerable<Assembly> componentAssemblies)
     {
-        var catalog = new ContentCatalog(host, contentDir, assemblies);
+        var catalog = new ContentCatalog(host, contentDir, componentAssemblies);
         host.Sprites.Folder = Path.Combine(catalog.Root, "sprites");
         host.Audio.ClipFolder = Path.Combine(catalog.Root, "audio");
         host.Scenes.Catalog = catalog;

@@ -51,6 +51,9 @@ public partial class Interactable
             return;
         }
 
+        // The object leaves the drag layer now rather than when the glide ends: a glide can be frozen for as long
+        // as the game is paused, and the object must not stay drawn as if still held.
+        ChangeMySortingOrderAccordingToWorld();
         Node.TweenPositionY(ground.Position.Y, GroundGlideDuration).OnComplete(() =>
         {
             ItemMover.stop = false;

@@ -122,6 +122,8 @@ public class ItemMover : Behaviour
         stop = true;
         selectedItem = node;
 
+        // A glide or shrink left from the object's last drop would pull it out of the finger.
+        Tweens.Kill(node);
         node.SetParent(null, keepWorld: true);
         node.LocalScale = item.originalScale;
         node.LocalEulerAngles = item.originalRotation;

@@ -1,4 +1,5 @@
 using ToyboxTown.Engine;
+using ToyboxTown.Game;
 
 namespace ToyboxTown.Tests.Content;
 
@@ -34,7 +35,7 @@ public sealed class ContentFixture : IDisposable
     {
         var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true });
         catalog = ContentCatalog.Install(host, ContentDir,
-            ContentTypes.DefaultAssemblies().Append(typeof(ContentFixture).Assembly));
+            [GameAssembly.Assembly, typeof(ContentFixture).Assembly]);
         return host;
     }
 

@@ -114,3 +114,53 @@ public sealed class GroundSortTests
         Assert.False(ItemMover.stop);
     }
 }
+
+public sealed class DropInTheAirTests
+{
+    private static bool OnDragLayer(Interactable item) =>
+        item.Node.GetComponentsInChildren<SpriteView>(true).Any(v => v.sortingLayer == "Drag_Layer");
+
+    [Fact]
+    public void An_object_let_go_in_the_air_leaves_the_drag_layer_at_once_even_if_the_game_pauses_while_it_falls()
+    {
+        using var f = new PlayFixture(minimumOrder: 10);
+        f.Ground("Floor", -3);
+        var cup = f.Item("Cup", new Vector3(0, -3, 0), 0);
+        f.Host.Step();
+        f.Press(new Vector3(0, -2.9f, 0));
+        f.DragTo(new Vector3(0, 2, 0));
+        f.Release();
+        f.StepSeconds(0.1f);
+        Time.Scale = 0; // the settings popup opens while the cup is on its way down
+        f.StepSeconds(2f);
+        Assert.True(cup.Node.Position.Y > -2.5f, "the glide is frozen with the clock");
+        Assert.False(OnDragLayer(cup));
+        Assert.Equal(10, cup.GetLowesetSortingOrder());
+        Time.Scale = 1;
+        f.StepSeconds(0.6f);
+        Assert.Equal(-3f, cup.Node.Position.Y, 3);
+        Assert.False(OnDragLayer(cup));
+    }
+
+    [Fact]
+    public void An_object_caught_again_while_it_falls_stays_in_the_finger()
+    {
+        using var f = new PlayFixture();
+        f.Ground("Floor", -3);
+        var cup = f.Item("Cup", new Vector3(0, -3, 0), 0);
+        f.Host.Step();
+        f.Press(new Vector3(0, -2.9f, 0));
+        f.DragTo(new Vector3(0, 2, 0));
+        f.Release();
+        f.StepSeconds(0.15f);
+        var caughtAt = cup.Node.Position;
+        f.Press(caughtAt + new Vector3(0, 0.1f, 0));
+        Assert.Same(cup.Node, ItemMover.selectedItem);
+        f.StepSeconds(0.6f); // the finger holds still
+        PlayFixture.Near(caughtAt, cup.Node.Position);
+        f.Release();
+        f.StepSeconds(0.7f);
+        Assert.Equal(-3f, cup.Node.Position.Y, 3);
+        Assert.False(OnDragLayer(cup));
+    }
+}

@@ -18,7 +18,7 @@ public sealed class ShellPlayTests : IDisposable
     {
         ShellWorld.ResetStatics();
         _host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = _settings });
-        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent());
+        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent(), [GameAssembly.Assembly]);
     }
 
     public void Dispose()

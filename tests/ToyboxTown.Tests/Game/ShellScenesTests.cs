@@ -26,7 +26,7 @@ public sealed class ShellScenesTests : IDisposable
         ShellWorld.ResetStatics();
         _host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = _settings });
         _host.Platform.ReachabilityOverride = online;
-        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent());
+        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent(), [GameAssembly.Assembly]);
         Assert.True(_host.Scenes.LoadImmediately("0"), string.Join("\n", _host.Scenes.LastProblems));
     }
 
