@@ -129,6 +129,8 @@ def character_prefab(prefab_name, rig_name, rig):
         "arrayOfShoesOfRightFoot": ["#shoes%d_r" % i for i in shoes],
         "Smile": "#face_smile", "Sad": "#face_sad", "Surprize": "#face_surprize", "Normal": "#face_normal",
         "arrayOfHands": ["#hand_l", "#hand_r"],
+        # Played when a seat or bed without sounds of its own takes the character.
+        "arrayOfObjectPlacedSounds": ["clip:place"],
     }
     w, h = COLLIDER
     return {

@@ -256,8 +256,8 @@ public partial class CharacterManager
     }
 
     /// <summary>
-    /// Stands the character on the ground line nearest to it, at the nearest place along that line; with no ground
-    /// line in the scene it stays where it is.
+    /// Stands the character on the ground line nearest to it (within the ground search's 100 units), at the nearest
+    /// place along that line; with none it stays where it is.
     /// </summary>
     private void SettleOnNearestGround()
     {
@@ -271,7 +271,7 @@ public partial class CharacterManager
             var b = line.bounds;
             var spot = new Vector3(Math.Clamp(at.X, b.min.X, b.max.X), ground.Position.Y, 0);
             var d = Vector3.Distance(at, spot);
-            if (d < bestDistance)
+            if (d < bestDistance && d < GroundSearchLimit)
             {
                 best = ground;
                 bestSpot = spot;
