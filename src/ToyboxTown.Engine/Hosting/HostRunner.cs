@@ -62,7 +62,8 @@ public static class HostRunner
                 return ExitBadInput;
             }
         }
-        options.SettingsDir ??= SettingsStore.DefaultFolder();
+        string? settingsNotice = null;
+        options.SettingsDir ??= SettingsStore.DefaultFolder(out settingsNotice);
 
         IHostBackend backend;
         if (options.Headless || desktopBackendFactory == null) backend = new HeadlessBackend(options.FixedDt ?? 1f / 60f);
@@ -75,14 +76,15 @@ public static class HostRunner
                 return ExitCrash;
             }
         }
-        return Run(options, backend, replay, components, configure);
+        return Run(options, backend, replay, components, configure, settingsNotice);
     }
 
     private static int Run(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> components,
-        Action<GameHost>? configure)
+        Action<GameHost>? configure, string? settingsNotice)
     {
         // The host opens the log file beside the settings, before it reads them.
         using var host = new GameHost(backend, options);
+        if (settingsNotice != null) host.Log.Warning(settingsNotice);
         var catalog = ContentCatalog.Install(host, options.ContentDir!, components);
         if (catalog.BuildListProblems.Count > 0) return ExitBadInput; // logged by Install; scene indices would be wrong
         configure?.Invoke(host);

@@ -24,6 +24,13 @@ public sealed class ContentFixture : IDisposable
     public ContentFixture Clip(string name, string json) => Write("animations", name + ".anim.json", json);
     public ContentFixture Controller(string name, string json) => Write("animations", name + ".controller.json", json);
 
+    /// <summary>Writes any file of the content folder byte for byte (a path relative to content/).</summary>
+    public ContentFixture Bytes(string relativePath, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(ContentDir, relativePath), bytes);
+        return this;
+    }
+
     private ContentFixture Write(string folder, string file, string json)
     {
         File.WriteAllText(Path.Combine(ContentDir, folder, file), json);
