@@ -102,6 +102,12 @@ public partial class Interactable : Behaviour
     public bool if_it_catch;
     public bool if_it_water_tank;
 
+    /// <summary>
+    /// A draggable object takes the presses on its collider, so a prop behind it (a crate, a machine) does not react
+    /// to the finger that picks it up.
+    /// </summary>
+    protected override bool TakesPresses => isAllowToDrag;
+
     protected override void OnCreate()
     {
         originalScale = Node.LocalScale;
