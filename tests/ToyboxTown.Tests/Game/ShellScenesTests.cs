@@ -80,6 +80,23 @@ public sealed class ShellScenesTests : IDisposable
     }
 
     [Fact]
+    public void No_popup_card_of_the_main_menu_reaches_down_over_the_title()
+    {
+        Launch();
+        StepUntil("MainMenu", 200);
+        _host.Step();
+        var title = _host.Scenes.FindAll<TextLabel>().Single(t => t.text == "Toybox Town");
+        var cards = _host.Scenes.AllLiveNodes().Where(n => n.Name == "Card").Select(n => n.GetComponent<Image>()!).ToList();
+        Assert.True(cards.Count >= 4, "the exit, privacy, first-run and settings cards");
+        foreach (var card in cards)
+        {
+            var (cardMin, cardSize) = card.ScreenRect;
+            Assert.True(title.ScreenRect.min.Y >= cardMin.Y + cardSize.Y,
+                $"the card of {card.Node.Parent!.Name} reaches {cardMin.Y + cardSize.Y}, over the title's bottom at {title.ScreenRect.min.Y}");
+        }
+    }
+
+    [Fact]
     public void The_menus_play_the_menu_tune_on_without_a_break_and_a_play_scene_switches_to_the_play_tune()
     {
         var music = () => BgSoundController.Instance!.audioSource!;
