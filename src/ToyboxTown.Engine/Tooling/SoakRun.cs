@@ -51,7 +51,14 @@ public sealed class SoakRun : IDisposable
     /// </summary>
     public bool Run()
     {
-        if (Soak() is not { } failure) return true;
+        var failure = Soak();
+        if (_monkey != null)
+        {
+            var made = _options.Monkey - _monkey.GesturesLeft;
+            var end = failure != null ? "; a check failed" : _host.QuitRequested ? "; the game quit" : "";
+            _host.Log.Info($"monkey: {made} of {_options.Monkey} gestures in {_host.Clock.FrameCount} frames{end}");
+        }
+        if (failure == null) return true;
         ReportFailure(failure);
         return false;
     }
@@ -67,8 +74,6 @@ public sealed class SoakRun : IDisposable
             if (_monkey is not { Done: true } || _host.Clock.FrameCount < (_replay?.LastFrame ?? 0)) continue;
             if (--settling == 0) return checker.CheckPlaces();
         }
-        if (_monkey is { Done: false } && _host.QuitRequested)
-            _host.Log.Info($"monkey: the game quit at frame {_host.Clock.FrameCount}, {_monkey.GesturesLeft} gestures before the end");
         return null;
     }
 
