@@ -131,4 +131,36 @@ public sealed class FixtureScenesTests
         Assert.Equal(0f, w.Get<SpriteView>("Shed Door").color.a);
         Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
     }
+
+    [Fact]
+    public void In_the_House_the_fridge_and_the_cupboard_open_the_lamp_switches_the_TV_changes_and_the_door_leads_on()
+    {
+        using var w = new SceneWorld("House");
+        Assert.Equal("curtain_open", w.Get<Animator>("Curtain").CurrentState);
+        var watermelon = w.Get<Interactable>("Watermelon");
+        Assert.False(watermelon.isAllowToDrag);
+        w.Tap(new Vector3(-24.6f, -0.5f, 0));
+        w.StepSeconds(0.2f);
+        Assert.True(watermelon.isAllowToDrag);
+
+        w.Look(17.8f);
+        var robot = w.Get<Interactable>("Robot");
+        Assert.False(robot.isAllowToDrag);
+        w.Tap(new Vector3(20.6f, -1.4f, 0));
+        w.StepSeconds(0.2f);
+        Assert.True(robot.isAllowToDrag);
+
+        w.Look(10);
+        w.Tap(new Vector3(9.1f, -1.0f, 0));
+        Assert.True(w.Find("Lamp").Find("Off")!.ActiveSelf);
+        w.Tap(new Vector3(12.4f, -1.5f, 0));
+        Assert.Equal("tv_picture_2", w.Get<SpriteView>("Picture").sprite!.name);
+
+        w.Look(17.8f);
+        w.Tap(new Vector3(24.05f, 0.3f, 0));
+        w.Get<Button>("Door Next Button").Click();
+        w.StepSeconds(2.1f);
+        Assert.Equal("Station", w.SceneName);
+        Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
+    }
 }
