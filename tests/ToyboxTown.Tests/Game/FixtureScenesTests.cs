@@ -85,6 +85,7 @@ public sealed class FixtureScenesTests
         Assert.Equal(1, GameManager.Instance.SelectedLevel);
         w.StepSeconds(2.8f);
         Assert.Equal("Rooftop", w.SceneName);
+        w.StepSeconds(1f); // the new scene's character bar settles under its camera
         Assert.False(GameManager.Instance.ForUI || ItemMover.stop || CameraController.stop);
 
         // Input works upstairs at once: the kite is carried along the deck.
@@ -162,5 +163,31 @@ public sealed class FixtureScenesTests
         w.StepSeconds(2.1f);
         Assert.Equal("Station", w.SceneName);
         Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_character_from_the_bar_sits_in_the_open_cell_and_is_locked_in_when_the_gate_shuts_and_another_stands_in_the_lift()
+    {
+        using var w = new SceneWorld("Station");
+        w.Look(5);
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction(); // the bar's own button
+        w.StepSeconds(1.2f);
+        var girl = w.Get<CharacterManager>("Girl");
+        w.CarryOutOfTheBar(girl, new Vector3(6.7f, -1.0f, 0));
+        Assert.Same(w.Find("Seat 2").GetChild(0), girl.Node.Parent);
+
+        w.Tap(new Vector3(8.8f, 3.0f, 0));
+        Assert.False(girl.isAllowToDrag);
+        w.StepSeconds(0.6f);
+        Assert.True(w.Find("Cell 2").Find("Red")!.ActiveSelf);
+
+        w.Look(17.8f);
+        w.StepSeconds(1.2f);
+        var boy = w.Get<CharacterManager>("Boy");
+        w.CarryOutOfTheBar(boy, new Vector3(22.4f, -0.6f, 0));
+        Assert.Same(w.Find("Lift Spot").GetChild(0), boy.Node.Parent);
+        w.Tap(new Vector3(21.0f, 2.5f, 0));
+        Assert.False(boy.isAllowToDrag);
     }
 }
