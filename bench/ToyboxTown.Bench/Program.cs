@@ -2,7 +2,7 @@ namespace ToyboxTown.Bench;
 
 /// <summary>
 /// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test), <c>draw</c> (drawing) or <c>settings-writer</c>
-/// (a child process for the settings durability test). Usage: <c>ToyboxTown.Bench &lt;frame|draw|settings-writer&gt; [options]</c>.
+/// (a child process for the settings durability test); <c>package-startup</c> (the packaged build's first frame). Usage: <c>ToyboxTown.Bench &lt;frame|draw|settings-writer&gt; [options]</c>.
 /// </summary>
 public static class Program
 {
@@ -22,6 +22,8 @@ public static class Program
                 return DrawBench.Run(rest);
             case "settings-writer":
                 return SettingsWriter.Run(rest);
+            case "package-startup":
+                return PackageStartupBench.Run(rest);
             default:
                 Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, draw, settings-writer");
                 return 2;
