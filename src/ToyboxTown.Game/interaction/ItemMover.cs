@@ -169,6 +169,20 @@ public class ItemMover : Behaviour
     public IEnumerator x()
     {
         yield return Wait.Seconds(ReleaseDelay);
+        Release();
+    }
+
+    /// <summary>
+    /// Lets go of what is carried at once, as a lifted finger would after its wait (the back key does this before
+    /// it closes a popup or leaves the scene, so no drag outlives its scene with the stop flags set).
+    /// </summary>
+    public static void LetGoNow()
+    {
+        if (selectedItem != null) Release();
+    }
+
+    private static void Release()
+    {
         if (selectedItem != null)
         {
             // An object destroyed while it was carried has nothing left to resolve.

@@ -128,10 +128,9 @@ public sealed class MainMenuTests
         Assert.True(m.Exit.ActiveSelf);
         w.Key(Key.Escape);
         w.Step();
-        Assert.True(m.Exit.ActiveSelf); // the back key never closes it
+        Assert.False(m.Exit.ActiveSelf); // the back key on the open exit popup is its "no"
+        Assert.True(m.FirstPrivacy.ActiveSelf);
 
-        m.C.Exitfun();
-        Assert.False(m.Exit.ActiveSelf);
         m.C.settingfun();
         w.Key(Key.Escape);
         w.Step();
