@@ -138,9 +138,10 @@ public sealed class main_menu_canvas_controller : Behaviour
         Invoke(nameof(delay), 1f);
     }
 
+    /// <summary>The store page, behind the grown-up's gate.</summary>
     public void delay()
     {
-        MobAdsNetwork.instance?.RateUs();
+        GrownUpGate.Ask(OpenStorePage);
         checkrateusopenornot = false;
         HideExitPopup();
     }
@@ -164,6 +165,8 @@ public sealed class main_menu_canvas_controller : Behaviour
         MobAdsNetwork.instance?.InitializeAds();
         MobAdsNetwork.instance?.ShowBanner();
     }
+
+    internal static bool OpenStorePage() => MobAdsNetwork.instance?.OpenStorePage() ?? false;
 
     private static void Click() => sound_controller.instance?.playsound(sound_controller.ClickSlot);
 

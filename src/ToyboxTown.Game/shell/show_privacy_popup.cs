@@ -45,12 +45,12 @@ public sealed class show_privacy_popup : Behaviour
         GameManager.Instance.ForMiniGame = false;
         GameManager.Instance.ForUI = false;
         sound_controller.instance?.playsound(PromptSlot);
-        MobAdsNetwork.instance?.RateUs();
         Game_level_menu_controller.check_pause_is_true = false;
         Time.Scale = 1f;
         rateuspopup?.SetActive(false);
         _holdsPause = false;
         BackKey.Closed(this);
+        GrownUpGate.Ask(main_menu_canvas_controller.OpenStorePage); // the page only behind the grown-up's gate
     }
 
     /// <summary>Not now.</summary>

@@ -28,5 +28,6 @@ internal static class GameStatics
         Game_level_menu_controller.check_pause_is_true = false;
         ShellStatics.Reset();
         BackKey.Reset();
+        GrownUpGate.ResetWait();
     }
 }
