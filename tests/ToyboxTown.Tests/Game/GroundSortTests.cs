@@ -57,7 +57,7 @@ public sealed class GroundSortTests
     }
 
     [Fact]
-    public void Of_two_objects_at_the_same_height_the_one_sorted_from_is_drawn_behind_and_objects_above_join()
+    public void Of_two_objects_at_the_same_height_the_one_put_down_last_is_drawn_in_front_and_objects_above_join()
     {
         using var f = new PlayFixture();
         var o = f.Item("O", Vector3.Zero, 9, 1f);
@@ -65,8 +65,29 @@ public sealed class GroundSortTests
         var above = f.Item("Above", new Vector3(0, 4, 0), 7, 1f);
         var aside = f.Item("Aside", new Vector3(5, 4, 0), 7, 1f);
         o.ChangeMySortingOrderAccordingToWorld();
-        Assert.Equal((0, 1, 2), (PlayFixture.Orders(above)[0], PlayFixture.Orders(o)[0], PlayFixture.Orders(twin)[0]));
+        Assert.Equal((0, 1, 2), (PlayFixture.Orders(above)[0], PlayFixture.Orders(twin)[0], PlayFixture.Orders(o)[0]));
         Assert.Equal(7, PlayFixture.Orders(aside)[0]);
+
+        // A third object put down against the group later keeps O in front of its twin.
+        var third = f.Item("Third", new Vector3(-0.6f, -0.5f, 0), 1, 1f);
+        f.Host.Step();
+        third.ChangeMySortingOrderAccordingToWorld();
+        Assert.True(PlayFixture.Orders(twin)[0] < PlayFixture.Orders(o)[0]);
+        Assert.True(PlayFixture.Orders(o)[0] < PlayFixture.Orders(third)[0]);
+    }
+
+    [Fact]
+    public void A_small_object_put_down_a_little_behind_a_big_one_is_drawn_in_front_rather_than_hidden()
+    {
+        using var f = new PlayFixture();
+        var big = f.Item("Big", new Vector3(0, 0, 0), 0, 2f);
+        var peeking = f.Item("Peeking", new Vector3(1.5f, 0.5f, 0), 0, 1f);
+        var small = f.Item("Small", new Vector3(0, 0.3f, 0), 0, 0.5f);
+        big.ChangeMySortingOrderAccordingToWorld();
+        peeking.ChangeMySortingOrderAccordingToWorld();
+        small.ChangeMySortingOrderAccordingToWorld();
+        Assert.True(PlayFixture.Orders(small)[0] > PlayFixture.Orders(big)[0], "wholly inside: in front");
+        Assert.True(PlayFixture.Orders(peeking)[0] < PlayFixture.Orders(big)[0], "partly outside: depth decides");
     }
 
     [Fact]
