@@ -170,6 +170,9 @@ public sealed class MobAdsNetwork : Behaviour
         }
     }
 
+    /// <summary>How much of the screen's top the banner covers now, in virtual pixels (0 when none shows).</summary>
+    public static float BannerHeightOnScreen => bannerView?.ShownHeight ?? 0f;
+
     public void HandleAdLoaded()
     {
         Log.Info("HandleAdLoaded event received");
