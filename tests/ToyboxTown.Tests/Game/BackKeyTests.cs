@@ -57,6 +57,9 @@ public sealed class BackKeyTests : IDisposable
 
     private void OpenSettings()
     {
+        // a play scene's character bar holds the button until it has first folded away
+        var settings = _host.Scenes.AllLiveNodes().First(n => n.Name == "SettingsButton" && n.ActiveInHierarchy).GetComponent<Button>()!;
+        for (var i = 0; i < 600 && !settings.interactable; i++) _host.Step();
         Click("SettingsButton");
         _host.StepFrames(15); // the panel opens 0.2 s after the press
         Assert.True(IsShown("SettingsPanel"));
