@@ -78,5 +78,7 @@ awk -v took="$took" -v out="$out" -v order="${scenes[*]}" '
     for (i = 1; i <= n; i++) { s = names[i]; printf "%-14s %6d %12d %14d %7d\n", s, per[s], made[s], frames[s], bad[s] }
     printf "%d runs, %d gestures in %d s; %d failed\n", runs, all, took, failed
     for (c in faults) printf "  %s: %d\n", c, faults[c]
-    for (w in where) printf "  %s: %s (%s/%s)\n", w, where[w], out, w
+    shown = 0
+    for (w in where) if (++shown <= 20) printf "  %s: %s (%s/%s)\n", w, where[w], out, w
+    if (shown > 20) printf "  ... and %d more in %s\n", shown - 20, out
     exit failed > 0 }' "$results"
