@@ -16,7 +16,10 @@ namespace ToyboxTown.Bench;
 /// then the time from process start to the first frame shown, for the game and for a bare Raylib-cs window.
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
-/// Options: <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>, <c>--startup-runs N</c>, <c>--no-startup</c>.
+/// Then the play scenes in a 1920 x 1080 window while a finger drags across the top of the view (panning the camera),
+/// each with the longest of its first frames after the load (the scene entry).
+/// Options: <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>, <c>--startup-runs N</c>, <c>--no-startup</c>,
+/// <c>--play-scenes House,Station</c> (default: every play scene of the build list that has a file).
 /// </summary>
 public static class DrawBench
 {
@@ -39,6 +42,7 @@ public static class DrawBench
 
         var rows = new List<(int n, double ours, double bare, double switches, double bytes)>();
         var scenes = new List<(string name, double median, double p95, double switches, double bytes)>();
+        var plays = new List<(string name, double entry, double median, double p95, double max)>();
         var options = new HostOptions { Quiet = true, ContentDir = content };
         using (var backend = new RaylibBackend(options))
         using (var host = new GameHost(backend, options))
@@ -58,6 +62,9 @@ public static class DrawBench
             ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
             foreach (var scene in new[] { "MainMenu", "LevelSelect", "Sandbox" })
                 scenes.Add(Scene(host, backend, scene, frames));
+            Raylib.SetWindowSize(Screen.Width, Screen.Height);
+            foreach (var scene in PlayScenes(host, Option(args, "--play-scenes")))
+                plays.Add(PlayScene(host, scene, frames));
         }
 
         Console.WriteLine();
@@ -73,6 +80,14 @@ public static class DrawBench
         Console.WriteLine("|--------------|------------:|--------------:|-------------------------:|--------------:|");
         foreach (var r in scenes)
             Console.WriteLine($"| {r.name,-12} | {r.median,11:F3} | {r.p95,13:F3} | {r.switches,24:F1} | {r.bytes,13:F1} |");
+
+        Console.WriteLine();
+        Console.WriteLine("play scenes in a 1920 x 1080 window while a finger drags (whole frames, unpaced):");
+        Console.WriteLine("| scene        | entry, longest of first 10 frames (ms) | median (ms) | 95th pct (ms) | longest (ms) |");
+        Console.WriteLine("|--------------|---------------------------------------:|------------:|--------------:|-------------:|");
+        foreach (var r in plays)
+            Console.WriteLine($"| {r.name,-12} | {r.entry,38:F3} | {r.median,11:F3} | {r.p95,13:F3} | {r.max,12:F3} |");
+        Console.WriteLine("target: 95th percentile under 12 ms, none over 16.7 ms outside the entry, entry under 33 ms");
 
         if (!args.Contains("--no-startup")) Startup(content, startupRuns);
         return 0;
@@ -175,6 +190,49 @@ public static class DrawBench
         }
         times.Sort();
         return (name, Median(times), times[(int)(times.Count * 0.95)], (double)switches / frames, (double)allocated / frames);
+    }
+
+    // Play scenes are the build list's from the House on, up to the first that is not a play scene (the sandbox).
+    private static IEnumerable<string> PlayScenes(GameHost host, string? asked)
+    {
+        if (asked != null) return asked.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var order = host.Scenes.Catalog?.BuildOrder ?? [];
+        var first = order.ToList().IndexOf("House");
+        return first < 0 ? [] : Enumerable.Range(first, order.Count - first)
+            .Where(i => order[i] != "Sandbox" && host.Scenes.IsAvailable(i)).Select(i => order[i]).ToList();
+    }
+
+    private static (string, double, double, double, double) PlayScene(GameHost host, string name, int frames)
+    {
+        host.Scenes.Load(name);
+        var sw = new Stopwatch();
+        var entry = 0.0;
+        for (var f = 0; f < 10; f++)
+        {
+            host.Clock.TargetFrameRate = 0;
+            sw.Restart();
+            host.Step();
+            sw.Stop();
+            entry = Math.Max(entry, sw.Elapsed.TotalMilliseconds);
+        }
+        if (host.Scenes.Current?.Name != name)
+            throw new InvalidOperationException($"scene {name} did not load: {string.Join("; ", host.Log.Lines.Select(l => l.Text).TakeLast(3))}");
+        // A finger on the top of the wall, swept left and right: the camera pans and everything in view is drawn anew.
+        host.QueueInput(InputEvent.Down(1500, 1050));
+        var times = new List<double>(frames);
+        for (var f = 0; f < Warmup + frames; f++)
+        {
+            host.Clock.TargetFrameRate = 0;
+            host.QueueInput(InputEvent.Move(960 + 540 * MathF.Sin(f * 0.05f), 1050));
+            sw.Restart();
+            host.Step();
+            sw.Stop();
+            if (f >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        host.QueueInput(InputEvent.Up(960, 1050));
+        host.Step();
+        times.Sort();
+        return (name, entry, Median(times), times[(int)(times.Count * 0.95)], times[^1]);
     }
 
     private static double Bare(Texture2D texture, int n, int frames)
