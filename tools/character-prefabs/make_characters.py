@@ -187,7 +187,7 @@ def pose(x, y, turn):
 def clips(rig):
     # Sitting: the thighs point at the viewer (drawn short, under the dress), the shins hang from the knees, and the
     # node (where the seat's point is) lies at the thighs, so the character sits on the seat with its feet dangling.
-    sit_drop = -rig["feet"] - 0.62
+    sit_drop = -rig["feet"] - 0.3
     # Lying: the whole figure turns a quarter to the left about its feet and shifts so that its middle lies on the
     # node and its back on the mattress.
     return {
