@@ -36,6 +36,7 @@ public static class DrawBench
         var startupRuns = int.Parse(Option(args, "--startup-runs") ?? "5", CultureInfo.InvariantCulture);
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset (figures will not compare)";
         var content = FindContent();
+        if (args.Contains("--house-only")) return HouseOnly(content, frames);
 
         var rows = new List<(int n, double ours, double bare, double switches, double bytes)>();
         var scenes = new List<(string name, double median, double p95, double switches, double bytes)>();
@@ -50,7 +51,7 @@ public static class DrawBench
             foreach (var n in sizes)
             {
                 var (ours, switches, bytes) = Engine(host, backend, sprite, n, frames);
-                var texture = backend.Textures.Get(sprite);
+                var texture = backend.Textures.Get(sprite).Texture;
                 rows.Add((n, ours, Bare(texture, n, frames), switches, bytes));
             }
             // the game's scenes in the window size the game opens with
@@ -75,6 +76,19 @@ public static class DrawBench
             Console.WriteLine($"| {r.name,-12} | {r.median,11:F3} | {r.p95,13:F3} | {r.switches,24:F1} | {r.bytes,13:F1} |");
 
         if (!args.Contains("--no-startup")) Startup(content, startupRuns);
+        return 0;
+    }
+
+    private static int HouseOnly(string content, int frames)
+    {
+        var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true,
+            SettingsDir = Directory.CreateTempSubdirectory("toybox-bench-").FullName };
+        using var backend = new RaylibBackend(options);
+        using var host = new GameHost(backend, options);
+        Raylib.SetWindowSize(Screen.Width, Screen.Height);
+        ContentCatalog.Install(host, content);
+        var r = PlaySceneDraw.Run(host, backend, "House", ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana"], frames, Warmup);
+        Console.WriteLine($"House engine median {r.Engine.Median:F2} p95 {r.Engine.P95:F2} max {r.Engine.Max:F2}; bare median {r.Bare.Median:F2} p95 {r.Bare.P95:F2}; ratio {r.Engine.Median / r.Bare.Median:F2}; switches {r.Switches:F1}; bytes {r.BytesAllThreads:F1}");
         return 0;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using ToyboxTown.Engine;
 using RlColor = Raylib_cs.Color;
@@ -6,36 +7,57 @@ using RlImage = Raylib_cs.Image;
 namespace ToyboxTown.Desktop;
 
 /// <summary>
-/// Textures for sprites: each image file is loaded once (by path) and kept for the life of the window; the built-in
+/// Textures for sprites. Each image file is loaded once (by path) and kept while a scene uses it; the built-in
 /// "square" and "circle" are generated (white, 100 x 100); a sprite whose image is missing or unreadable gets a
 /// magenta and black checker, with one error logged for its file.
 /// </summary>
+/// <remarks>
+/// A scene's textures are prepared before it is shown: <see cref="Request"/> starts decoding its files on worker
+/// threads and <see cref="Pump"/>, called once a frame on the window's thread, uploads what is decoded within a
+/// time budget. Filtering follows use: a texture drawn smaller than its pixels gets mipmaps (built on the worker)
+/// and trilinear filtering; one drawn at its size or larger (backgrounds, most UI) gets one level and bilinear
+/// filtering, which is cheaper to draw and looks the same there. <see cref="FreeExcept"/> unloads what a new scene
+/// does not use.
+/// </remarks>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<string, Texture2D> _byPath = new();
-    private readonly List<string> _pending = new();
+    private readonly Dictionary<string, TextureEntry> _byPath = new();
+    private readonly Dictionary<string, Loading> _loading = new();
+    private readonly List<string> _loadOrder = new();
+    private readonly List<string> _failed = new();
     private readonly Action<string> _logError;
-    private Texture2D? _square;
-    private Texture2D? _circle;
-    private Texture2D? _placeholder;
+    private TextureEntry? _square;
+    private TextureEntry? _circle;
+    private TextureEntry? _placeholder;
 
     public TextureCache(Action<string> logError) { _logError = logError; }
 
-    public Texture2D Square => _square ??= Upload(Raylib.GenImageColor(100, 100, RlColor.White));
-    public Texture2D Circle => _circle ??= Upload(MakeCircle(100));
-    public Texture2D Placeholder => _placeholder ??=
-        Upload(Raylib.GenImageChecked(100, 100, 25, 25, new RlColor(255, 0, 255, 255), RlColor.Black), smooth: false);
+    private sealed record Loading(Task<Decoded> Task, bool Mipmaps);
+
+    private readonly record struct Decoded(RlImage Image, bool Opaque);
+
+    public TextureEntry Square => _square ??= Make(Raylib.GenImageColor(100, 100, RlColor.White), mipmaps: false, opaque: true);
+    public TextureEntry Circle => _circle ??= Make(MakeCircle(100), mipmaps: true, opaque: false);
+    public TextureEntry Placeholder => _placeholder ??=
+        Make(Raylib.GenImageChecked(100, 100, 25, 25, new RlColor(255, 0, 255, 255), RlColor.Black), mipmaps: false, opaque: true, smooth: false);
+
+    /// <summary>Bytes of texture memory held for image files (mipmaps included).</summary>
+    public long Bytes => _byPath.Values.Distinct().Where(e => e.Path != null).Sum(e => e.Bytes);
+
+    /// <summary>Image files whose textures are held.</summary>
+    public int Count => _byPath.Values.Count(e => e.Path != null);
 
     /// <summary>The texture of a sprite; cached on the sprite so a warm frame makes no lookup.</summary>
-    public Texture2D Get(Sprite sprite)
+    public TextureEntry Get(Sprite sprite)
     {
-        if (sprite.BackendHandle is TextureHandle h) return h.Texture;
-        var tex = Resolve(sprite);
-        sprite.BackendHandle = new TextureHandle(tex);
-        return tex;
+        if (sprite.BackendHandle is TextureEntry e) return e;
+        var entry = Resolve(sprite);
+        entry.Holders.Add(sprite);
+        sprite.BackendHandle = entry;
+        return entry;
     }
 
-    private Texture2D Resolve(Sprite sprite)
+    private TextureEntry Resolve(Sprite sprite)
     {
         if (sprite.Path == null)
         {
@@ -47,69 +69,167 @@ internal sealed class TextureCache : IDisposable
             };
         }
         if (_byPath.TryGetValue(sprite.Path, out var known)) return known;
-        return Add(sprite.Path, Decode(sprite.Path));
+        if (!_loading.ContainsKey(sprite.Path)) StartDecode(sprite.Path, WantsMipmapsUnknownUse(sprite));
+        return Finish(sprite.Path);
     }
 
     /// <summary>
-    /// Loads the images of sprites not seen before in one go, decoding the files side by side on worker threads
-    /// (only the upload needs the window's thread): the first frame of a scene with many new pictures then costs
-    /// a fraction of loading them one by one.
+    /// Starts loading the textures of these uses that are not held yet (or held without the mipmaps a smaller use
+    /// needs). True once every one of them is ready to draw.
+    /// </summary>
+    public bool Request(IReadOnlyList<SpriteUse> uses)
+    {
+        var ready = true;
+        for (var i = 0; i < uses.Count; i++)
+        {
+            var path = uses[i].Sprite.Path;
+            if (path == null) continue;
+            if (_loading.ContainsKey(path))
+            {
+                ready = false;
+                continue;
+            }
+            var mipmaps = uses[i].DrawnSmaller;
+            if (_byPath.TryGetValue(path, out var held) && (held.Mipmaps || !mipmaps || held.Path == null)) continue;
+            StartDecode(path, mipmaps);
+            ready = false;
+        }
+        return ready;
+    }
+
+    /// <summary>
+    /// Loads at once the textures of sprites about to be drawn that have none yet, decoding their files side by
+    /// side on worker threads (only the upload needs the window's thread).
     /// </summary>
     public void Preload(List<Sprite> sprites)
     {
-        _pending.Clear();
         foreach (var s in sprites)
-            if (s.BackendHandle == null && s.Path != null && !_byPath.ContainsKey(s.Path) && !_pending.Contains(s.Path))
-                _pending.Add(s.Path);
-        if (_pending.Count == 1) Add(_pending[0], Decode(_pending[0]));
-        else if (_pending.Count > 1)
-        {
-            var images = new RlImage[_pending.Count];
-            Parallel.For(0, _pending.Count, i => images[i] = Decode(_pending[i]));
-            for (var i = 0; i < images.Length; i++) Add(_pending[i], images[i]);
-        }
-        // every sprite asked about now has its texture, so later frames skip it at once
+            if (s.BackendHandle == null && s.Path != null && !_byPath.ContainsKey(s.Path) && !_loading.ContainsKey(s.Path))
+                StartDecode(s.Path, WantsMipmapsUnknownUse(s));
         foreach (var s in sprites) Get(s);
     }
 
-    /// <summary>Reads and prepares an image file (any thread): the pixels and, when it gets them, its mipmaps.</summary>
-    private static RlImage Decode(string path)
+    /// <summary>
+    /// Uploads decoded images, in the order they were asked for, until the budget is spent (at least one when any
+    /// is ready). Runs on the window's thread once a frame.
+    /// </summary>
+    public void Pump(double budgetMs)
     {
-        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
-        if (image.Width > 0 && WantsMipmaps(image)) Raylib.ImageMipmaps(ref image);
-        return image;
+        if (_loadOrder.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < _loadOrder.Count;)
+        {
+            var path = _loadOrder[i];
+            if (!_loading[path].Task.IsCompleted)
+            {
+                i++;
+                continue;
+            }
+            Finish(path);
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
+        }
     }
 
-    private Texture2D Add(string path, RlImage image)
+    /// <summary>True while images are being decoded or wait for their upload.</summary>
+    public bool Busy => _loadOrder.Count > 0;
+
+    /// <summary>
+    /// Unloads every image file's texture whose path is not kept; the sprites that held one get a new texture when
+    /// next drawn. Files being loaded are kept.
+    /// </summary>
+    public void FreeExcept(HashSet<string> keep)
     {
-        Texture2D tex;
-        if (image.Width == 0)
+        List<string>? drop = null;
+        foreach (var (path, entry) in _byPath)
+            if (!keep.Contains(path) && entry.Path != null) (drop ??= new()).Add(path);
+        if (drop == null) return;
+        foreach (var path in drop)
         {
-            _logError($"could not load sprite image '{path}'; drawing a placeholder");
-            tex = Placeholder;
+            var entry = _byPath[path];
+            _byPath.Remove(path);
+            foreach (var s in entry.Holders) s.BackendHandle = null;
+            entry.Holders.Clear();
+            Raylib.UnloadTexture(entry.Texture);
         }
-        else tex = Upload(image);
-        _byPath[path] = tex;
-        return tex;
+    }
+
+    private void StartDecode(string path, bool mipmaps)
+    {
+        if (_loading.ContainsKey(path)) return;
+        _loading[path] = new Loading(Task.Run(() => Decode(path, mipmaps)), mipmaps);
+        _loadOrder.Add(path);
+    }
+
+    /// <summary>Waits for a file's decoding and makes its texture (or swaps it into the entry that holds the file).</summary>
+    private TextureEntry Finish(string path)
+    {
+        var loading = _loading[path];
+        _loading.Remove(path);
+        _loadOrder.Remove(path);
+        var decoded = loading.Task.Result;
+        if (decoded.Image.Width == 0)
+        {
+            if (!_failed.Contains(path))
+            {
+                _failed.Add(path);
+                _logError($"could not load sprite image '{path}'; drawing a placeholder");
+            }
+            if (_byPath.TryGetValue(path, out var kept)) return kept; // an upgrade that failed keeps the old texture
+            return _byPath[path] = Placeholder;
+        }
+        if (_byPath.TryGetValue(path, out var held) && held.Path != null)
+        {
+            // more mipmaps for a texture already in use: the sprites holding it see the new one at once
+            Raylib.UnloadTexture(held.Texture);
+            held.Replace(Upload(decoded.Image, loading.Mipmaps), loading.Mipmaps, decoded.Opaque);
+            return held;
+        }
+        var entry = new TextureEntry(Upload(decoded.Image, loading.Mipmaps), loading.Mipmaps, decoded.Opaque, path);
+        return _byPath[path] = entry;
+    }
+
+    /// <summary>Reads and prepares an image file (any thread): the pixels, its mipmaps when asked, and whether it is opaque.</summary>
+    private static Decoded Decode(string path, bool mipmaps)
+    {
+        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (image.Width == 0) return default;
+        var opaque = IsOpaque(image);
+        if (mipmaps) Raylib.ImageMipmaps(ref image);
+        return new Decoded(image, opaque);
+    }
+
+    private static unsafe bool IsOpaque(RlImage image)
+    {
+        if (image.Format == PixelFormat.UncompressedR8G8B8 || image.Format == PixelFormat.UncompressedGrayscale) return true;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        var pixels = (uint*)image.Data;
+        var count = (long)image.Width * image.Height;
+        for (long i = 0; i < count; i++)
+            if ((pixels[i] >> 24) != 0xFF) return false;
+        return true;
     }
 
     /// <summary>
-    /// Makes a texture of an image and frees the image. Smooth textures get mipmaps (sprites are often drawn far
-    /// smaller than their files) built on the CPU: the software renderer's first mipmap pass costs a shader build
-    /// of tens of milliseconds at start-up. Pictures wider or taller than 1024 pixels (backgrounds, drawn near their
-    /// own size) keep one level.
+    /// For a sprite drawn before any scene said how (a view made by code): pictures up to 1024 pixels are often
+    /// drawn smaller than their files and get mipmaps; larger ones are drawn near their size.
     /// </summary>
-    private static Texture2D Upload(RlImage image, bool smooth = true)
+    private static bool WantsMipmapsUnknownUse(Sprite sprite) => sprite.Width <= 1024 && sprite.Height <= 1024;
+
+    private static TextureEntry Make(RlImage image, bool mipmaps, bool opaque, bool smooth = true)
     {
-        if (smooth && image.Mipmaps <= 1 && WantsMipmaps(image)) Raylib.ImageMipmaps(ref image);
+        if (mipmaps) Raylib.ImageMipmaps(ref image);
+        return new TextureEntry(Upload(image, mipmaps, smooth), mipmaps, opaque, null);
+    }
+
+    /// <summary>Makes a texture of an image (its mipmaps already built on the CPU) and frees the image.</summary>
+    private static Texture2D Upload(RlImage image, bool mipmaps, bool smooth = true)
+    {
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(tex, !smooth ? TextureFilter.Point : tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, !smooth ? TextureFilter.Point : mipmaps && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
-
-    private static bool WantsMipmaps(RlImage image) => image.Width <= 1024 && image.Height <= 1024;
 
     /// <summary>A white disc with a one-pixel soft edge (coverage as alpha), written straight into the pixels.</summary>
     private static unsafe RlImage MakeCircle(int size)
@@ -130,14 +250,42 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var path in _loadOrder.ToList())
+        {
+            var decoded = _loading[path].Task.Result;
+            if (decoded.Image.Width > 0) Raylib.UnloadImage(decoded.Image);
+        }
+        _loading.Clear();
+        _loadOrder.Clear();
         var seen = new HashSet<uint>();
-        foreach (var t in _byPath.Values.Concat(new[] { _square, _circle, _placeholder }.OfType<Texture2D>()))
-            if (t.Id != 0 && seen.Add(t.Id)) Raylib.UnloadTexture(t);
+        foreach (var e in _byPath.Values.Concat(new[] { _square, _circle, _placeholder }.OfType<TextureEntry>()))
+            if (e.Texture.Id != 0 && seen.Add(e.Texture.Id)) Raylib.UnloadTexture(e.Texture);
         _byPath.Clear();
     }
+}
 
-    private sealed class TextureHandle(Texture2D texture)
+/// <summary>A texture with what drawing needs to know of it, and the sprites that hold it.</summary>
+internal sealed class TextureEntry(Texture2D texture, bool mipmaps, bool opaque, string? path)
+{
+    public Texture2D Texture { get; private set; } = texture;
+
+    /// <summary>Built with mipmaps (trilinear filtering) for drawing smaller than its pixels.</summary>
+    public bool Mipmaps { get; private set; } = mipmaps;
+
+    /// <summary>Every pixel fully opaque: drawn with an opaque tint it needs no blending.</summary>
+    public bool Opaque { get; private set; } = opaque;
+
+    /// <summary>The image file; null for the generated textures.</summary>
+    public string? Path { get; } = path;
+
+    public List<Sprite> Holders { get; } = new();
+
+    public long Bytes => (long)Texture.Width * Texture.Height * 4 * (Mipmaps ? 4 : 3) / 3;
+
+    public void Replace(Texture2D texture, bool mipmaps, bool opaque)
     {
-        public Texture2D Texture { get; } = texture;
+        Texture = texture;
+        Mipmaps = mipmaps;
+        Opaque = opaque;
     }
 }
