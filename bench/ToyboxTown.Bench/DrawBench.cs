@@ -36,6 +36,7 @@ public static class DrawBench
         var startupRuns = int.Parse(Option(args, "--startup-runs") ?? "5", CultureInfo.InvariantCulture);
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset (figures will not compare)";
         var content = FindContent();
+        if (args.Contains("--alloc-probe")) return AllocProbe.Run(content, Option(args, "--scene") ?? "House", args.Contains("--popup"), args.Contains("--idle"));
         if (args.Contains("--house-only")) return HouseOnly(content, frames);
 
         var rows = new List<(int n, double ours, double bare, double switches, double bytes)>();

@@ -59,6 +59,12 @@ internal static class PlaySceneDraw
         host.Step();
     }
 
+    internal sealed class FingerPublic(GameHost host, string[] things)
+    {
+        private readonly Finger _f = new(host, things);
+        public void Drive() => _f.Drive();
+    }
+
     /// <summary>Takes each named thing in turn by the middle of its picture, carries it round a loop, lets go.</summary>
     private sealed class Finger(GameHost host, string[] things)
     {
