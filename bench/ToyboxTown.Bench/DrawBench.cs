@@ -57,7 +57,7 @@ public static class DrawBench
             }
             // the game's scenes in the window size the game opens with
             Raylib.SetWindowSize(1280, 720);
-            ContentCatalog.Install(host, content);
+            ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
             foreach (var scene in new[] { "MainMenu", "LevelSelect", "Sandbox" })
                 scenes.Add(Scene(host, backend, scene, frames));
         }

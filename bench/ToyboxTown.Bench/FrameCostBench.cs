@@ -224,7 +224,7 @@ public static class FrameCostBench
             return rows;
         }
         var probe = NewHost();
-        var catalog = ContentCatalog.Install(probe, content);
+        var catalog = ContentCatalog.Install(probe, content, [ToyboxTown.Game.GameAssembly.Assembly]);
         var names = catalog.BuildOrder.ToList();
         probe.Dispose();
         var first = names.IndexOf("House");
@@ -235,7 +235,7 @@ public static class FrameCostBench
             foreach (var dragging in new[] { false, true })
             {
                 var host = NewHost();
-                ContentCatalog.Install(host, content);
+                ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
                 if (!host.Scenes.LoadImmediately(name))
                 {
                     Console.Error.WriteLine($"scene {name} did not load: not measured");

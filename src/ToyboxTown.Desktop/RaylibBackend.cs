@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IHostBackend
     private Scene? _preparing;
     private List<SpriteUse> _preparingUses = [];
     private int _targetFps;
+    private string? _inputWarning;
     private bool _disposed;
 
     public RaylibBackend(HostOptions options, bool vsync = false)
@@ -53,6 +54,7 @@ public sealed class RaylibBackend : IHostBackend
 
         // the font's glyphs and the sound device need no window: they get ready while it opens
         var font = Task.Run(() => GameFont.Prepare(ContentFolder.Find(options)));
+        var buttonHook = Task.Run(MouseButtonReports.Locate);
         var audioReady = false;
         var opened = NativeStderr.Silenced(() =>
         {
@@ -64,6 +66,9 @@ public sealed class RaylibBackend : IHostBackend
         if (!opened) Exit(DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetWindowMinSize(320, 180);
+        var (setCallback, hookProblem) = buttonHook.Result;
+        hookProblem ??= MouseButtonReports.Install(setCallback);
+        if (hookProblem != null) _inputWarning = $"quick clicks may be missed: the mouse buttons could not be hooked ({hookProblem})";
 
         _textures = new TextureCache(_pendingErrors.Add);
         _font = GameFont.Finish(font.Result);
@@ -256,6 +261,7 @@ public sealed class RaylibBackend : IHostBackend
         if (_host == host) return;
         _host = host;
         if (_audio.Warning != null) host.Log.Warning(_audio.Warning);
+        if (_inputWarning != null) host.Log.Warning(_inputWarning);
     }
 
     private void FlushMessages(GameHost host)

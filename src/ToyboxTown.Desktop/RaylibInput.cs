@@ -5,13 +5,15 @@ using ToyboxTown.Engine;
 namespace ToyboxTown.Desktop;
 
 /// <summary>
-/// Turns Raylib's polled mouse, touch and key state into the engine's input events: the left mouse button is the
-/// first touch (down, move while held, up), positions mapped into the virtual screen; further touch points that
-/// Raylib reports (its first one is the mouse itself) become fingers 1 and up; Escape, R and F11 are key events.
+/// Turns the window's mouse, touch and key input into the engine's input events: the left mouse button is the
+/// first touch (<see cref="PrimaryPointer"/>: every press and release the window system reports, in order, at its
+/// own position), positions mapped into the virtual screen; further touch points that Raylib reports (its first one
+/// is the mouse itself) become fingers 1 and up; Escape, R and F11 are key events.
 /// </summary>
 /// <remarks>
-/// Raylib polls button state once a frame, so a mouse press and release that both fall between two frames (under
-/// about 16 ms) are not seen; real clicks last longer. Key presses come from Raylib's queue and are never lost. A button let go outside the window still ends the touch.
+/// Button changes come from <see cref="MouseButtonReports"/> once it is installed; before that (or where it cannot
+/// be) from Raylib's polled state, which misses a press and release that both fall between two frames. Key presses
+/// come from Raylib's queue and are never lost. A button let go outside the window still ends the touch.
 /// </remarks>
 internal sealed class RaylibInput
 {
@@ -24,8 +26,9 @@ internal sealed class RaylibInput
 
     private const int ExtraFingers = InputState.MaxFingers - 1;
 
-    private bool _down;
-    private Vector2 _last = new(-1, -1);
+    private readonly PrimaryPointer _pointer = new();
+    private readonly List<MouseButtonReports.Report> _reports = new();
+    private readonly List<PrimaryPointer.Change> _changes = new();
 
     // fingers 1..: the Raylib touch id each one follows (-1: free) and where it was last seen
     private readonly int[] _touchIds = Enumerable.Repeat(-1, ExtraFingers).ToArray();
@@ -34,20 +37,21 @@ internal sealed class RaylibInput
 
     public void Poll(Letterbox box, List<InputEvent> into)
     {
-        var p = box.ToVirtual(Raylib.GetMousePosition());
-        if (!_down && Raylib.IsMouseButtonPressed(MouseButton.Left))
+        var now = box.ToVirtual(Raylib.GetMousePosition());
+        _changes.Clear();
+        if (MouseButtonReports.Installed)
         {
-            into.Add(InputEvent.Down(p.X, p.Y));
-            _down = true;
+            _reports.Clear();
+            MouseButtonReports.TakeInto(_reports);
+            foreach (var r in _reports)
+                if (r.Button == (int)MouseButton.Left) _changes.Add(new PrimaryPointer.Change(r.Pressed, box.ToVirtual(r.At)));
         }
-        else if (_down && p != _last) into.Add(InputEvent.Move(p.X, p.Y));
-
-        if (_down && (Raylib.IsMouseButtonReleased(MouseButton.Left) || !Raylib.IsMouseButtonDown(MouseButton.Left)))
+        else
         {
-            into.Add(InputEvent.Up(p.X, p.Y));
-            _down = false;
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _changes.Add(new PrimaryPointer.Change(true, now));
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _changes.Add(new PrimaryPointer.Change(false, now));
         }
-        _last = p;
+        _pointer.Update(_changes, now, Raylib.IsMouseButtonDown(MouseButton.Left), into);
         PollTouches(box, into);
 
         PollKeys(into);

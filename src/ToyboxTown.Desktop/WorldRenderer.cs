@@ -143,6 +143,11 @@ internal sealed class WorldRenderer
         var m = line.Node.WorldMatrix;
         var scale = local ? MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) : 1f;
         var thick = Math.Max(1f, line.width * scale * _view.PixelsPerUnit);
+        if (line.texture != null)
+        {
+            DrawTexturedLine(line, _textures.Get(line.texture), thick, tint, local, in m);
+            return;
+        }
         Switch(Raylib.GetShapesTexture().Id);
         Tap?.Shape(ShapeKind.Line);
         var prev = Point(line, 0, local, in m);
@@ -152,6 +157,25 @@ internal sealed class WorldRenderer
             Raylib.DrawLineEx(prev, next, thick, tint);
             // round joints so bends do not show notches
             if (i < line.positions.Length - 1 && thick > 3) Raylib.DrawCircleV(next, thick / 2, tint);
+            prev = next;
+        }
+    }
+
+    /// <summary>Each segment is one quad of the texture, u along the segment and v across it.</summary>
+    private void DrawTexturedLine(LineView line, Texture2D tex, float thick, RlColor tint, bool local, in Matrix4x4 m)
+    {
+        Switch(tex.Id);
+        var prev = Point(line, 0, local, in m);
+        for (var i = 1; i < line.positions.Length; i++)
+        {
+            var next = Point(line, i, local, in m);
+            var along = next - prev;
+            var length = along.Length();
+            if (length > 0)
+            {
+                var across = new Vector2(-along.Y, along.X) / length * (thick / 2);
+                DrawFreeQuad(tex, prev - across, along, across * 2, 0, 0, 1, 1, tint);
+            }
             prev = next;
         }
     }

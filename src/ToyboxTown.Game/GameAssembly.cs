@@ -1,6 +1,6 @@
 namespace ToyboxTown.Game;
 
-/// <summary>Marks the game assembly; the content loader finds behaviour types through it.</summary>
+/// <summary>The game assembly, handed to the engine by the programs and tests that run the game (its content files name these behaviours).</summary>
 public static class GameAssembly
 {
     public static System.Reflection.Assembly Assembly => typeof(GameAssembly).Assembly;

@@ -86,7 +86,8 @@ public static class Catalog
         Loop("ride_jump_boy", () => Instruments.JumpBoing(1)),
         Loop("ride_updown", Instruments.UpDown),
         Effect("swing_turn", Instruments.SwingWhoosh),
-        new ClipRecipe("music_loop", ClipKind.Music, Music.Loop, 60, 70, Music.Rate),
+        new ClipRecipe("music_menu", ClipKind.Music, Tunes.Menu.Render, 120, 150, MusicInstruments.Rate),
+        new ClipRecipe("music_play", ClipKind.Music, Tunes.Play.Render, 120, 150, MusicInstruments.Rate),
         .. Voices.Select(v => new ClipRecipe(v.Name, ClipKind.Voice, () => VoiceMaker.Speak(v), 0.2, 3.0)),
     ];
 

@@ -3,7 +3,8 @@ namespace ToyboxTown.Tools.SoundSynth;
 /// <summary>
 /// Level rules every clip obeys so that none startles: the peak is brought to -3 dBFS, unless the clip is dense
 /// enough that its loudest 400 ms would then be louder than -11 dBFS RMS, in which case the whole clip is turned
-/// down to that ceiling. The checks then confirm peak, loudness, length and clean ends.
+/// down to that ceiling. Music sits lower: its loudest 400 ms is brought to <see cref="MusicLoudness"/>, well under
+/// the effects, so it plays beneath them. The checks then confirm peak, loudness, length and clean ends.
 /// </summary>
 public static class Levels
 {
@@ -11,6 +12,22 @@ public static class Levels
     public const double LoudnessCeiling = -11.0;
     public const double LoudnessFloor = -32.0;
     public const double LowestPeak = -9.0;
+    public const double MusicLoudness = -25.0;
+
+    /// <summary>Brings a clip to the level its kind is heard at.</summary>
+    public static float[] Normalize(float[] x, int rate, ClipKind kind) =>
+        kind == ClipKind.Music ? NormalizeMusic(x, rate) : Normalize(x, rate);
+
+    /// <summary>Scales music so its loudest 400 ms lies at <see cref="MusicLoudness"/> (and its peak under the target).</summary>
+    public static float[] NormalizeMusic(float[] x, int rate)
+    {
+        var loudness = ShortTermLoudness(x, rate);
+        if (double.IsNegativeInfinity(loudness))
+            return x;
+        var gain = Math.Pow(10, (MusicLoudness - loudness) / 20);
+        gain = Math.Min(gain, Math.Pow(10, PeakTarget / 20) / Peak(x));
+        return x.Select(s => (float)(s * gain)).ToArray();
+    }
 
     public static float[] Normalize(float[] x, int rate)
     {
@@ -57,11 +74,13 @@ public static class Levels
         if (seconds < recipe.MinSeconds || seconds > recipe.MaxSeconds)
             problems.Add($"length {seconds:0.00} s outside {recipe.MinSeconds}-{recipe.MaxSeconds} s");
         var peak = Decibels(Peak(x));
-        if (peak > PeakTarget + 0.05 || peak < LowestPeak)
-            problems.Add($"peak {peak:0.0} dBFS, wanted between {LowestPeak} and {PeakTarget}");
+        var lowestPeak = recipe.Kind == ClipKind.Music ? double.NegativeInfinity : LowestPeak;
+        if (peak > PeakTarget + 0.05 || peak < lowestPeak)
+            problems.Add($"peak {peak:0.0} dBFS, wanted between {lowestPeak} and {PeakTarget}");
         var loudness = ShortTermLoudness(x, rate);
-        if (loudness > LoudnessCeiling + 0.1 || loudness < LoudnessFloor)
-            problems.Add($"loudness {loudness:0.0} dBFS, wanted between {LoudnessFloor} and {LoudnessCeiling}");
+        var (floor, ceiling) = recipe.Kind == ClipKind.Music ? (MusicLoudness - 1, MusicLoudness) : (LoudnessFloor, LoudnessCeiling);
+        if (loudness > ceiling + 0.1 || loudness < floor)
+            problems.Add($"loudness {loudness:0.0} dBFS, wanted between {floor} and {ceiling}");
         if (x.Length > 1)
         {
             if (recipe.Kind is ClipKind.Loop or ClipKind.Music)

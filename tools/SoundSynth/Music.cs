@@ -1,120 +1,161 @@
 using static ToyboxTown.Tools.SoundSynth.Dsp;
+using static ToyboxTown.Tools.SoundSynth.MusicInstruments;
 
 namespace ToyboxTown.Tools.SoundSynth;
 
-/// <summary>
-/// The background tune: 32 bars at 120 beats a minute (64 s), melody on a soft marimba, a plucked bass, gentle
-/// chord bells and a light shaker. Notes are mixed with wrap-around, so tails that ring past the end sound at the
-/// start and the loop joins without a click.
-/// </summary>
-public static class Music
+/// <summary>How the chords of a section are played under its melody.</summary>
+public enum Accompaniment
 {
-    public const int Rate = 22050;
-    private const double Beat = 0.5;
+    /// <summary>Bass on the first beat, soft harp chords on the others (a waltz or a march).</summary>
+    OomPah,
+    /// <summary>Harp notes walking up and down the chord in half beats.</summary>
+    Arpeggio,
+    /// <summary>Only a held chord and a bass note per bar: a quiet moment.</summary>
+    Held,
+    /// <summary>Bass on one and three with the fifth, marimba chords on the off-beats.</summary>
+    Bounce,
+}
 
-    // I - vi - IV - V in C, and a lift to ii - V for the middle section.
-    private static readonly int[][] VerseChords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
-    private static readonly int[][] BridgeChords = [[53, 57, 60], [55, 59, 62], [52, 55, 60], [57, 60, 64], [50, 53, 57], [55, 59, 62], [60, 64, 67], [55, 59, 62]];
+/// <summary>How much percussion a section has.</summary>
+public enum Drums { None, Shaker, Light, Full }
 
-    // Melody phrases: (scale degree offset in semitones from C5, length in beats); -1 is a rest.
-    private static readonly (int Note, double Beats)[] PhraseA =
-    [
-        (76, 1), (79, 1), (81, 1), (79, 1), (76, 1.5), (74, 0.5), (72, 2),
-        (74, 1), (76, 1), (72, 1), (69, 1), (71, 2), (-1, 2),
-    ];
-    private static readonly (int Note, double Beats)[] PhraseA2 =
-    [
-        (76, 1), (79, 1), (81, 1), (84, 1), (83, 1.5), (81, 0.5), (79, 2),
-        (77, 1), (76, 1), (74, 1), (71, 1), (72, 3), (-1, 1),
-    ];
-    private static readonly (int Note, double Beats)[] PhraseB =
-    [
-        (77, 0.5), (76, 0.5), (74, 1), (77, 1), (81, 1), (79, 2), (-1, 1), (74, 1),
-        (76, 0.5), (74, 0.5), (72, 1), (76, 1), (79, 1), (77, 2), (-1, 2),
-        (81, 1), (79, 1), (77, 1), (76, 1), (74, 1), (76, 1), (77, 1), (79, 1),
-        (81, 1.5), (79, 0.5), (76, 1), (74, 1), (71, 2), (-1, 2),
-    ];
+/// <summary>
+/// One section of a tune: its chords (scale-step roots, one a bar), who sings the melody and how, and how it is
+/// accompanied. Sections that share a <see cref="Motif"/> open with the same phrase, so the ear hears a
+/// returning theme while the rest of the line, the voices and the accompaniment change.
+/// </summary>
+public sealed record Section(
+    int[] Chords,
+    Lead Lead,
+    Motif Motif,
+    uint Seed,
+    Accompaniment Accompaniment,
+    Drums Drums,
+    int Low = 2,
+    int High = 11,
+    double LeadGain = 0.3,
+    Lead? Harmony = null,
+    bool HeldChords = false,
+    int Transpose = 0,
+    bool Melody = true);
 
-    public static float[] Loop()
+/// <summary>
+/// A looping piece of background music: sections played one after another in one key and tempo. Notes are mixed
+/// with wrap-around, so tails ringing past the end sound at the start and the loop joins without a click.
+/// </summary>
+public sealed record Tune(double BeatsPerMinute, int BeatsPerBar, int Tonic, Section[] Sections)
+{
+    private const int Rate = MusicInstruments.Rate;
+
+    public double Beat => 60.0 / BeatsPerMinute;
+
+    public int Bars => Sections.Sum(s => s.Chords.Length);
+
+    public double Seconds => Bars * BeatsPerBar * Beat;
+
+    /// <summary>The start of every section, in seconds.</summary>
+    public IEnumerable<double> SectionStarts()
     {
-        var bars = 32;
-        var x = new float[(int)(bars * 4 * Beat * Rate)];
-        var chordsByBar = new int[bars][];
-        for (var bar = 0; bar < bars; bar++)
-            chordsByBar[bar] = bar is >= 16 and < 24 ? BridgeChords[bar - 16] : VerseChords[bar % 4];
-
-        for (var bar = 0; bar < bars; bar++)
+        var bar = 0;
+        foreach (var s in Sections)
         {
-            var start = bar * 4 * Beat;
-            var chord = chordsByBar[bar];
-            Bass(x, chord[0] - 24, start, bar);
-            Bells(x, chord, start);
-            Percussion(x, start, bar);
-        }
-        // Form: A A2 | A A2 | B | A A2 (each A phrase is 4 bars, B is 8 bars).
-        var sections = new[] { PhraseA, PhraseA2, PhraseA, PhraseA2, PhraseB, PhraseA, PhraseA2 };
-        var t = 0.0;
-        foreach (var phrase in sections)
-            t = Melody(x, phrase, t, sections.Length > 0 && phrase == PhraseB ? 0.9 : 1.0);
-        return LowPassLooped(x, 7000, Rate);
-    }
-
-    private static double Melody(float[] x, (int Note, double Beats)[] phrase, double start, double gain)
-    {
-        var t = start;
-        foreach (var (note, beats) in phrase)
-        {
-            if (note > 0)
-                MixWrapped(x, Marimba(Note(note), beats * Beat), t, 0.32 * gain, Rate);
-            t += beats * Beat;
-        }
-        return t;
-    }
-
-    private static float[] Marimba(double f, double length)
-    {
-        var seconds = Math.Max(0.5, length + 0.4);
-        var x = Tone(seconds, f, f, Wave.Sine, 0.004, 0.35, 0.05, Rate);
-        Mix(x, Tone(seconds, f * 4, f * 4, Wave.Sine, 0.002, 0.05, 0.05, Rate), 0, 0.18, Rate);
-        Mix(x, Tone(seconds, f * 2, f * 2, Wave.Triangle, 0.004, 0.2, 0.05, Rate), 0, 0.12, Rate);
-        return x;
-    }
-
-    private static void Bass(float[] x, int root, double start, int bar)
-    {
-        double[] hits = bar % 2 == 0 ? [0, 2, 3] : [0, 2, 3.5];
-        foreach (var h in hits)
-        {
-            var note = h == 3.5 ? root + 7 : root;
-            var f = Note(note);
-            var tone = Tone(0.8, f, f, Wave.Triangle, 0.006, 0.25, 0.05, Rate);
-            Mix(tone, Tone(0.8, f * 2, f * 2, Wave.Sine, 0.006, 0.12, 0.05, Rate), 0, 0.2, Rate);
-            MixWrapped(x, tone, start + h * Beat, 0.36, Rate);
+            yield return bar * BeatsPerBar * Beat;
+            bar += s.Chords.Length;
         }
     }
 
-    private static void Bells(float[] x, int[] chord, double start)
+    public float[] Render()
     {
-        // An arpeggio on the off-beats, an octave above the chord, very soft.
-        for (var i = 0; i < 4; i++)
+        var x = new float[(int)Math.Round(Seconds * Rate)];
+        var bar = 0;
+        for (var i = 0; i < Sections.Length; i++)
         {
-            var f = Note(chord[i % chord.Length] + 12);
-            MixWrapped(x, Tone(0.9, f, f, Wave.Sine, 0.003, 0.25, 0.05, Rate), start + (i + 0.5) * Beat, 0.09, Rate);
+            RenderSection(x, Sections[i], bar, (uint)i);
+            bar += Sections[i].Chords.Length;
+        }
+        return LowPassLooped(x, 6500, Rate);
+    }
+
+    private void RenderSection(float[] x, Section s, int firstBar, uint index)
+    {
+        var key = new MusicKey(Tonic + s.Transpose);
+        var start = firstBar * BeatsPerBar * Beat;
+        if (s.Melody)
+        {
+            var melody = new MelodyWriter(key, BeatsPerBar).Write(s.Chords, s.Motif, s.Seed, s.Low, s.High);
+            var seed = s.Seed * 131;
+            foreach (var n in melody)
+            {
+                var f = Note(n.Midi);
+                MixWrapped(x, Play(s.Lead, f, n.Beats * Beat, seed++), start + n.Beat * Beat, s.LeadGain, Rate);
+                // A harmony a third below on the longer notes only, so quick runs stay clean.
+                if (s.Harmony is { } harmony && n.Beats >= 1)
+                    MixWrapped(x, Play(harmony, Note(n.Midi - (IsMajorThirdBelow(key, n.Midi) ? 4 : 3)), n.Beats * Beat, seed++),
+                        start + n.Beat * Beat, s.LeadGain * 0.45, Rate);
+            }
+        }
+        for (var b = 0; b < s.Chords.Length; b++)
+        {
+            var at = start + b * BeatsPerBar * Beat;
+            var chord = key.Triad(s.Chords[b], -7);
+            var bass = key.Midi(s.Chords[b] - 14);
+            Accompany(x, s.Accompaniment, chord, bass, at, (uint)(firstBar + b));
+            if (s.HeldChords || s.Accompaniment == Accompaniment.Held)
+                MixWrapped(x, Pad(chord, BeatsPerBar * Beat), at, 0.05, Rate);
+            Percussion(x, s.Drums, at, (uint)(firstBar + b) * 16 + index);
         }
     }
 
-    private static void Percussion(float[] x, double start, int bar)
+    private static bool IsMajorThirdBelow(MusicKey key, int midi)
     {
-        for (var b = 0; b < 4; b++)
+        // The scale note a third below: a major third under the third, sixth and seventh degrees.
+        var semitone = ((midi - key.Tonic) % 12 + 12) % 12;
+        return semitone is 4 or 9 or 11;
+    }
+
+    private void Accompany(float[] x, Accompaniment style, int[] chord, int bass, double at, uint seed)
+    {
+        var bar = BeatsPerBar * Beat;
+        switch (style)
         {
-            var t = start + b * Beat;
-            if (b is 0 or 2)
-                MixWrapped(x, Tone(0.25, 110, 45, Wave.Sine, 0.001, 0.07, 0.02, Rate), t, 0.4, Rate);
-            var shaker = HighPass(NoiseBurst(0.06, (uint)(bar * 16 + b * 2 + 1), 0.004, 0.015, 0.01, Rate), 5000, Rate);
-            MixWrapped(x, shaker, t, 0.08, Rate);
-            MixWrapped(x, shaker, t + Beat / 2, 0.12, Rate);
-            if (b is 1 or 3)
-                MixWrapped(x, BandPass(NoiseBurst(0.1, (uint)(bar * 8 + b + 900), 0.002, 0.03, 0.02, Rate), 1200, 5000, Rate), t, 0.12, Rate);
+            case Accompaniment.OomPah:
+                MixWrapped(x, Bass(Note(bass), Beat * 1.5), at, 0.3, Rate);
+                for (var b = 1; b < BeatsPerBar; b++)
+                    foreach (var note in chord)
+                        MixWrapped(x, Harp(Note(note), Beat * 0.8, seed * 7 + (uint)(b * 3 + note)), at + b * Beat, 0.07, Rate);
+                break;
+            case Accompaniment.Arpeggio:
+                MixWrapped(x, Bass(Note(bass), bar), at, 0.26, Rate);
+                int[] walk = [chord[0], chord[1], chord[2], chord[0] + 12, chord[2], chord[1]];
+                for (var i = 0; i < BeatsPerBar * 2; i++)
+                    MixWrapped(x, Harp(Note(walk[i % walk.Length]), Beat, seed * 13 + (uint)i), at + i * Beat / 2, 0.09, Rate);
+                break;
+            case Accompaniment.Held:
+                MixWrapped(x, Bass(Note(bass), bar), at, 0.22, Rate);
+                break;
+            case Accompaniment.Bounce:
+                MixWrapped(x, Bass(Note(bass), Beat), at, 0.32, Rate);
+                if (BeatsPerBar == 4) MixWrapped(x, Bass(Note(bass + 7), Beat), at + 2 * Beat, 0.28, Rate);
+                for (var b = 0; b < BeatsPerBar; b++)
+                    foreach (var note in chord)
+                        MixWrapped(x, Marimba(Note(note + 12), Beat * 0.3), at + (b + 0.5) * Beat, 0.05, Rate);
+                break;
+        }
+    }
+
+    private void Percussion(float[] x, Drums drums, double at, uint seed)
+    {
+        if (drums == Drums.None) return;
+        for (var b = 0; b < BeatsPerBar; b++)
+        {
+            var t = at + b * Beat;
+            MixWrapped(x, Shaker(seed * 8 + (uint)b * 2 + 1), t, 0.05, Rate);
+            MixWrapped(x, Shaker(seed * 8 + (uint)b * 2 + 2), t + Beat / 2, 0.08, Rate);
+            if (drums == Drums.Shaker) continue;
+            if (b == 0 || (drums == Drums.Full && BeatsPerBar == 4 && b == 2))
+                MixWrapped(x, Kick(), t, 0.35, Rate);
+            if (b % 2 == 1 || (BeatsPerBar == 3 && b == 2))
+                MixWrapped(x, WoodBlock(b % 2 == 1 ? 1300 : 1000), t, 0.1, Rate);
         }
     }
 }

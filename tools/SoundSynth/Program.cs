@@ -50,7 +50,7 @@ try
                 failures.Add($"{recipe.Name}: espeak-ng and sox are needed to make voice lines");
                 return;
             }
-            samples = Quantize(Levels.Normalize(recipe.Make(), rate));
+            samples = Quantize(Levels.Normalize(recipe.Make(), rate, recipe.Kind));
             WavFile.Write(path, samples, rate);
         }
         var problems = Levels.Problems(recipe, samples, rate);

@@ -15,6 +15,19 @@ public sealed class AudioSource : Component
     public bool ignoreMasterVolume;
     public bool ignoreMasterPause;
 
+    /// <summary>A disabled source plays nothing: it stops when disabled and ignores play requests until enabled.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            _enabled = value;
+            if (!value) StopAll();
+        }
+    }
+
+    private bool _enabled = true;
+
     internal AudioSystem? System;
     internal object? Voice;
     internal readonly List<(object? voice, double end)> OneShots = new();
@@ -56,14 +69,14 @@ public sealed class AudioSource : Component
     /// <summary>Plays the clip from the start (restarting it if playing).</summary>
     public void Play()
     {
-        if (System == null || clip == null) return;
+        if (System == null || clip == null || !_enabled) return;
         System.Play(this);
     }
 
     /// <summary>Plays a clip over whatever is playing, at volume x scale.</summary>
     public void PlayOneShot(AudioClip? oneShot, float volumeScale = 1f)
     {
-        if (System == null || oneShot == null) return;
+        if (System == null || oneShot == null || !_enabled) return;
         System.PlayOneShot(this, oneShot, volumeScale);
     }
 

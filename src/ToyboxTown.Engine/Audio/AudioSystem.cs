@@ -13,6 +13,8 @@ public sealed class AudioSystem
     private readonly GameHost _host;
     private readonly List<AudioSource> _sources = new();
     private readonly Dictionary<string, AudioClip> _clips = new();
+    // Files that are there but cannot be played, with what is wrong with each.
+    private readonly Dictionary<string, string> _broken = new();
     private float _masterVolume = 1f;
 
     internal AudioSystem(GameHost host) { _host = host; }
@@ -33,17 +35,57 @@ public sealed class AudioSystem
     /// <summary>Folder clips are loaded from by name ("content/audio").</summary>
     public string? ClipFolder { get; set; }
 
-    /// <summary>Looks up or loads a clip by name; a missing file logs one error and gives a silent clip.</summary>
+    /// <summary>Looks up or loads a clip by name; a missing or unusable file logs one error and gives a silent clip.</summary>
     public AudioClip GetClip(string name)
     {
+        if (TryGetClip(name, out var problem) is { } clip) return clip;
+        _host.Log.Error($"sound file for clip '{name}' ({FindFile(name)}): {problem}; playing nothing");
+        return _clips[name] = new AudioClip(name, 0f);
+    }
+
+    /// <summary>
+    /// A clip by name (a silent one, with one error logged, when there is no file), or null with
+    /// <paramref name="fileProblem"/> when the file is there but is not a sound that can be played: content that
+    /// names it is wrong, and the file never reaches the sound device.
+    /// </summary>
+    public AudioClip? TryGetClip(string name, out string? fileProblem)
+    {
+        fileProblem = null;
         if (_clips.TryGetValue(name, out var c)) return c;
+        if (_broken.TryGetValue(name, out fileProblem)) return null;
         var path = ClipFolder == null ? null : FindFile(name);
         if (path == null)
         {
             _host.Log.Error($"missing sound file for clip '{name}' in {ClipFolder ?? "(no content folder)"}");
             return _clips[name] = new AudioClip(name, 0f);
         }
-        return _clips[name] = new AudioClip(name, WavInfo.LengthSeconds(path), path);
+        var seconds = 0f;
+        fileProblem = path.EndsWith(".ogg", StringComparison.OrdinalIgnoreCase) ? CheckOgg(path) : WavInfo.Check(path, out seconds);
+        if (fileProblem != null)
+        {
+            _broken[name] = fileProblem;
+            return null;
+        }
+        return _clips[name] = new AudioClip(name, seconds, path);
+    }
+
+    /// <summary>The file a clip of this name is read from, or null when there is none.</summary>
+    public string? ClipPath(string name) => ClipFolder == null ? null : FindFile(name);
+
+    private static string? CheckOgg(string path)
+    {
+        try
+        {
+            using var f = File.OpenRead(path);
+            Span<byte> head = stackalloc byte[4];
+            return f.ReadAtLeast(head, 4, throwOnEndOfStream: false) == 4 && head.SequenceEqual("OggS"u8)
+                ? null
+                : "not an Ogg sound (no OggS header)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot read it: {e.Message}";
+        }
     }
 
     /// <summary>Adds a clip made in code (tests, tools).</summary>

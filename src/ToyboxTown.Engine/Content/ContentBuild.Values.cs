@@ -242,9 +242,9 @@ internal sealed partial class ContentBuild
         var text = v.String!;
         string? error;
         if (type == typeof(Sprite))
-            result = Asset(text, "sprite:", name => (_catalog.Host.Sprites.Get(name), null), out error);
+            result = Asset(text, "sprite:", SpriteOf, out error);
         else if (type == typeof(AudioClip))
-            result = Asset(text, "clip:", name => (_catalog.Host.Audio.GetClip(name), null), out error);
+            result = Asset(text, "clip:", ClipOf, out error);
         else if (type == typeof(AnimationClip))
             result = Asset(text, "anim:", name => (_catalog.GetAnimation(name, out var e), e), out error);
         else if (type == typeof(AnimatorController))
@@ -280,6 +280,22 @@ internal sealed partial class ContentBuild
         var (value, why) = get(name);
         if (value == null) error = why ?? $"cannot load \"{text}\"";
         return value;
+    }
+
+    private (object? value, string? error) SpriteOf(string name)
+    {
+        var sprites = _catalog.Host.Sprites;
+        return sprites.TryGet(name, out var problem) is { } sprite
+            ? (sprite, null)
+            : (null, $"{_catalog.DisplayPath(sprites.PathOf(name)!)}: {problem}");
+    }
+
+    private (object? value, string? error) ClipOf(string name)
+    {
+        var audio = _catalog.Host.Audio;
+        return audio.TryGetClip(name, out var problem) is { } clip
+            ? (clip, null)
+            : (null, $"{_catalog.DisplayPath(audio.ClipPath(name)!)}: {problem}");
     }
 
     /// <summary>A name that stays inside its asset folder: sub-folders allowed, no way up or out.</summary>

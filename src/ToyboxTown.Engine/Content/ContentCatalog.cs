@@ -19,18 +19,22 @@ public sealed class ContentCatalog : ISceneCatalog
     internal sealed record PrefabEntry(Node Template, IReadOnlyList<(Component component, ContentBuild.Origin origin)> Components,
         IReadOnlyList<ContentProblem> Problems);
 
-    public ContentCatalog(GameHost host, string contentDir, IEnumerable<Assembly>? assemblies = null)
+    /// <summary>
+    /// A catalog over <paramref name="contentDir"/> whose files may name the components of the engine and of
+    /// <paramref name="componentAssemblies"/> (the game's assembly, handed over by the program).
+    /// </summary>
+    public ContentCatalog(GameHost host, string contentDir, IEnumerable<Assembly> componentAssemblies)
     {
         Host = host;
         Root = Path.GetFullPath(contentDir);
-        Types = new ContentTypes(assemblies ?? ContentTypes.DefaultAssemblies());
+        Types = new ContentTypes(componentAssemblies);
         BuildListProblems = ReadBuildList();
     }
 
     /// <summary>Points a host at a content folder: sprites, sounds and the scene catalog.</summary>
-    public static ContentCatalog Install(GameHost host, string contentDir, IEnumerable<Assembly>? assemblies = null)
+    public static ContentCatalog Install(GameHost host, string contentDir, IEnumerable<Assembly> componentAssemblies)
     {
-        var catalog = new ContentCatalog(host, contentDir, assemblies);
+        var catalog = new ContentCatalog(host, contentDir, componentAssemblies);
         host.Sprites.Folder = Path.Combine(catalog.Root, "sprites");
         host.Audio.ClipFolder = Path.Combine(catalog.Root, "audio");
         host.Scenes.Catalog = catalog;
@@ -89,8 +93,12 @@ public sealed class ContentCatalog : ISceneCatalog
         }
         foreach (var item in list.Items)
         {
-            if (item.Kind == JsonKind.String && !string.IsNullOrEmpty(item.String)) _buildOrder.Add(item.String!);
-            else problems.Add(new ContentProblem(display, item.Line, "", $"a scene name must be a string, not {item.Describe()}"));
+            if (item.Kind != JsonKind.String || string.IsNullOrEmpty(item.String))
+                problems.Add(new ContentProblem(display, item.Line, "", $"a scene name must be a string, not {item.Describe()}"));
+            else if (!IsSceneName(item.String!))
+                problems.Add(new ContentProblem(display, item.Line, "",
+                    $"\"{item.String}\" is a path; the build list names scenes of content/scenes by name (no '/', '\\', \"..\" or \".json\")"));
+            else _buildOrder.Add(item.String!);
         }
         return problems;
     }
@@ -107,6 +115,10 @@ public sealed class ContentCatalog : ISceneCatalog
     /// <summary>True when the scene's file exists (a name of the build list, or a path).</summary>
     public bool Exists(string nameOrPath) => File.Exists(IsPath(nameOrPath) ? nameOrPath : ScenePath(nameOrPath));
 
+    /// <summary>A scene's name as the build list gives it: a file of content/scenes, never a path out of it.</summary>
+    private static bool IsSceneName(string name) =>
+        name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':', '\0']) < 0 && !IsPath(name);
+
     /// <summary>True when the text names a file rather than a scene of the build list.</summary>
     public static bool IsPath(string nameOrPath) =>
         nameOrPath.EndsWith(".json", StringComparison.OrdinalIgnoreCase) || nameOrPath.Contains('/') || nameOrPath.Contains('\\');
@@ -117,6 +129,18 @@ public sealed class ContentCatalog : ISceneCatalog
         problems = new ContentProblems();
         var path = IsPath(nameOrPath) ? nameOrPath : ScenePath(nameOrPath);
         var display = DisplayPath(path);
+        try { return BuildScene(nameOrPath, path, display, buildIndex, problems); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Every fault of a file is meant to be a problem of its own; should one slip through, it still ends
+            // as one line naming the file rather than stopping the game.
+            problems.Add(display, 0, "", $"cannot be loaded: {e.GetType().Name}: {e.Message}");
+            return null;
+        }
+    }
+
+    private Scene? BuildScene(string nameOrPath, string path, string display, int buildIndex, ContentProblems problems)
+    {
         if (!File.Exists(path))
         {
             problems.Add(display, 0, "", $"no scene file for '{nameOrPath}'");

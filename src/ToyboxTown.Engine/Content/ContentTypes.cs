@@ -3,8 +3,9 @@ using System.Reflection;
 namespace ToyboxTown.Engine;
 
 /// <summary>
-/// Component types by their exact class name, from the engine and the game assemblies (and any others given, such
-/// as a test assembly). The first assembly wins when two declare the same name.
+/// Component types by their exact class name, from the engine assembly and the assemblies the program hands over
+/// (the game's, and in tests their own). The engine comes first, then the others in the order given; the first
+/// assembly wins when two declare the same name.
 /// </summary>
 public sealed class ContentTypes
 {
@@ -13,7 +14,7 @@ public sealed class ContentTypes
 
     public ContentTypes(IEnumerable<Assembly> assemblies)
     {
-        foreach (var assembly in assemblies.Distinct())
+        foreach (var assembly in assemblies.Prepend(typeof(Component).Assembly).Distinct())
         {
             Type[] types;
             try { types = assembly.GetTypes(); }
@@ -24,27 +25,6 @@ public sealed class ContentTypes
                 if (t.Name.Contains('<')) continue;
                 _any.TryAdd(t.Name, t);
                 if (!t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null) _creatable.TryAdd(t.Name, t);
-            }
-        }
-    }
-
-    /// <summary>The engine assembly and, when it can be loaded, the game assembly "ToyboxTown.Game".</summary>
-    public static IReadOnlyList<Assembly> DefaultAssemblies()
-    {
-        var list = new List<Assembly> { typeof(Component).Assembly };
-        if (GameAssembly != null) list.Add(GameAssembly);
-        return list;
-    }
-
-    /// <summary>The game's assembly, found by name so the engine need not reference it; null when absent.</summary>
-    public static Assembly? GameAssembly
-    {
-        get
-        {
-            try { return Assembly.Load(new AssemblyName("ToyboxTown.Game")); }
-            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
-            {
-                return null;
             }
         }
     }

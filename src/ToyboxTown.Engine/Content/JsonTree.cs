@@ -96,6 +96,18 @@ public sealed class JsonTree
             error = CleanMessage(e.Message);
             return null;
         }
+        catch (BadValueException e)
+        {
+            errorLine = e.Line;
+            error = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>A string or number token the reader took but no content value can hold, at its line.</summary>
+    private sealed class BadValueException(int line, string message) : Exception(message)
+    {
+        public int Line { get; } = line;
     }
 
     public static JsonTree? Parse(string text, out int errorLine, out string? error) =>
@@ -112,7 +124,7 @@ public sealed class JsonTree
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var keyLine = LineOf(lines, start + (int)reader.TokenStartIndex);
-                    var key = reader.GetString()!;
+                    var key = ReadText(ref reader, keyLine);
                     reader.Read();
                     obj.Members.Add((key, keyLine, ReadValue(ref reader, lines, start)));
                 }
@@ -125,12 +137,31 @@ public sealed class JsonTree
                     arr.Items.Add(ReadValue(ref reader, lines, start));
                 return arr;
             }
-            case JsonTokenType.String: return new JsonTree(JsonKind.String, line) { String = reader.GetString() };
-            case JsonTokenType.Number: return new JsonTree(JsonKind.Number, line) { Number = reader.GetDouble() };
+            case JsonTokenType.String: return new JsonTree(JsonKind.String, line) { String = ReadText(ref reader, line) };
+            case JsonTokenType.Number: return new JsonTree(JsonKind.Number, line) { Number = ReadNumber(ref reader, line) };
             case JsonTokenType.True: return new JsonTree(JsonKind.Bool, line) { Bool = true };
             case JsonTokenType.False: return new JsonTree(JsonKind.Bool, line) { Bool = false };
             default: return new JsonTree(JsonKind.Null, line);
         }
+    }
+
+    // The reader checks the text of a string only when it is read: bytes that are not UTF-8 and an escaped half
+    // of a surrogate pair ("\ud800" alone) surface here.
+    private static string ReadText(ref Utf8JsonReader reader, int line)
+    {
+        try { return reader.GetString()!; }
+        catch (InvalidOperationException)
+        {
+            throw new BadValueException(line, "a string that is not valid text (bytes that are not UTF-8, or a lone surrogate escape such as \\ud800)");
+        }
+    }
+
+    /// <summary>Every number of a content file ends up a float: one past its range would be an infinity.</summary>
+    private static double ReadNumber(ref Utf8JsonReader reader, int line)
+    {
+        if (reader.TryGetDouble(out var value) && float.IsFinite((float)value)) return value;
+        var text = Encoding.UTF8.GetString(reader.ValueSpan);
+        throw new BadValueException(line, $"number {text} is out of range (at most ±3.4e38)");
     }
 
     private static List<int> LineStarts(byte[] bytes)

@@ -8,6 +8,9 @@ public sealed class LineView : Component
     public Vector3[] positions = Array.Empty<Vector3>();
     public float width = 0.05f;
     public Color color = Color.White;
+
+    /// <summary>A picture drawn along each segment (stretched end to end, tinted by <see cref="color"/>); none draws a plain line.</summary>
+    public Sprite? texture;
     public string sortingLayer = "Default";
     public int sortingOrder;
     public bool useWorldSpace = true;

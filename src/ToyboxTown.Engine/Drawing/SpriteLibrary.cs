@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 
 namespace ToyboxTown.Engine;
@@ -10,6 +9,8 @@ namespace ToyboxTown.Engine;
 public sealed class SpriteLibrary
 {
     private readonly Dictionary<string, Sprite> _sprites = new();
+    // Files that are there but cannot be drawn, with what is wrong with each.
+    private readonly Dictionary<string, string> _broken = new();
     private readonly LogSink _log;
 
     internal SpriteLibrary(LogSink log)
@@ -27,17 +28,46 @@ public sealed class SpriteLibrary
 
     public bool IsBuiltIn(string name) => name is "square" or "circle";
 
-    /// <summary>The sprite of a name; a missing file logs one error and gives a magenta placeholder.</summary>
+    /// <summary>
+    /// The sprite of a name; a missing file, or one that is not a usable PNG, logs one error and gives a magenta
+    /// placeholder.
+    /// </summary>
     public Sprite Get(string name)
     {
-        if (_sprites.TryGetValue(name, out var s)) return s;
-        var path = Folder == null ? null : System.IO.Path.Combine(Folder, name + ".png");
-        Vector2? pivot = Pivots.TryGetValue(name, out var p) ? p : null;
-        if (path != null && TryReadPngSize(path, out var w, out var h))
-            return _sprites[name] = new Sprite(name, w, h, path, pivot);
-        _log.Error($"missing sprite image '{name}' ({path ?? "no sprite folder"}); drawing a placeholder");
-        return _sprites[name] = new Sprite(name, 100, 100, null, pivot) { IsPlaceholder = true };
+        if (TryGet(name, out var problem) is { } sprite) return sprite;
+        _log.Error($"sprite image '{name}' ({PathOf(name)}): {problem}; drawing a placeholder");
+        return _sprites[name] = new Sprite(name, 100, 100, null, PivotOf(name)) { IsPlaceholder = true };
     }
+
+    /// <summary>
+    /// The sprite of a name (a placeholder, with one error logged, when its file is missing), or null with
+    /// <paramref name="fileProblem"/> when the file is there but is not a PNG that can be drawn: content that names
+    /// it is wrong, and the picture never reaches the decoder.
+    /// </summary>
+    public Sprite? TryGet(string name, out string? fileProblem)
+    {
+        fileProblem = null;
+        if (_sprites.TryGetValue(name, out var s)) return s;
+        if (_broken.TryGetValue(name, out fileProblem)) return null;
+        var path = PathOf(name);
+        if (path == null || !File.Exists(path))
+        {
+            _log.Error($"missing sprite image '{name}' ({path ?? "no sprite folder"}); drawing a placeholder");
+            return _sprites[name] = new Sprite(name, 100, 100, null, PivotOf(name)) { IsPlaceholder = true };
+        }
+        fileProblem = PngFile.Check(path, out var w, out var h);
+        if (fileProblem != null)
+        {
+            _broken[name] = fileProblem;
+            return null;
+        }
+        return _sprites[name] = new Sprite(name, w, h, path, PivotOf(name));
+    }
+
+    /// <summary>The file a sprite of this name is read from (null without a sprite folder).</summary>
+    public string? PathOf(string name) => Folder == null ? null : System.IO.Path.Combine(Folder, name + ".png");
+
+    private Vector2? PivotOf(string name) => Pivots.TryGetValue(name, out var p) ? p : null;
 
     /// <summary>True if a sprite of this name exists (built in or as a file).</summary>
     public bool Exists(string name) =>
@@ -47,23 +77,7 @@ public sealed class SpriteLibrary
 
     public IEnumerable<Sprite> Loaded => _sprites.Values;
 
-    /// <summary>Reads width and height from a PNG's IHDR chunk.</summary>
-    public static bool TryReadPngSize(string path, out int width, out int height)
-    {
-        width = height = 0;
-        try
-        {
-            Span<byte> head = stackalloc byte[24];
-            using var f = File.OpenRead(path);
-            if (f.Read(head) < 24) return false;
-            if (head[0] != 0x89 || head[1] != 'P' || head[2] != 'N' || head[3] != 'G') return false;
-            width = BinaryPrimitives.ReadInt32BigEndian(head[16..]);
-            height = BinaryPrimitives.ReadInt32BigEndian(head[20..]);
-            return width > 0 && height > 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    /// <summary>Width and height of a usable PNG file (see <see cref="PngFile.Check(string, out int, out int)"/>).</summary>
+    public static bool TryReadPngSize(string path, out int width, out int height) =>
+        PngFile.Check(path, out width, out height) == null;
 }

@@ -4,8 +4,8 @@ namespace ToyboxTown.Engine;
 
 /// <summary>
 /// Runs a host from the command line: parses the options, finds the content folder, loads the start scene and runs
-/// frames, playing a replay, recording input and writing the dump as asked. Runs with <c>--monkey</c> or
-/// <c>--replay</c> are soak runs: a <see cref="SoakChecker"/> checks every frame and the first failure stops the run.
+/// frames. The tooling a run may ask for lives apart (<see cref="SoakRun"/> for replays, recordings and monkey runs,
+/// <see cref="ContentValidation"/> for <c>--validate</c>, <see cref="StateDump"/> for <c>--dump</c>).
 /// Exit codes: 0 done, 1 a crash, 2 bad options, a content error or (with --validate) any problem, 3 a soak check
 /// failed.
 /// </summary>
@@ -17,12 +17,14 @@ public static class HostRunner
     public const int ExitSoakFailure = 3;
 
     /// <summary>
-    /// The program's entry point. <paramref name="desktopBackendFactory"/> makes the window backend; it is never
-    /// called for <c>--headless</c> or <c>--validate</c>, so those runs load no native graphics library.
-    /// <paramref name="configure"/> runs on the new host before the start scene loads (code-built scenes).
+    /// The program's entry point. <paramref name="gameAssembly"/> holds the game's components (content files name
+    /// them) and the static fields the dump lists; <paramref name="moreComponentAssemblies"/> adds others (tests).
+    /// <paramref name="desktopBackendFactory"/> makes the window backend; it is never called for <c>--headless</c>
+    /// or <c>--validate</c>, so those runs load no native graphics library. <paramref name="configure"/> runs on the
+    /// new host before the start scene loads (code-built scenes).
     /// </summary>
-    public static int Main(string[] args, Func<HostOptions, IHostBackend>? desktopBackendFactory = null,
-        Action<GameHost>? configure = null, IEnumerable<Assembly>? componentAssemblies = null)
+    public static int Main(string[] args, Assembly gameAssembly, Func<HostOptions, IHostBackend>? desktopBackendFactory = null,
+        Action<GameHost>? configure = null, IEnumerable<Assembly>? moreComponentAssemblies = null)
     {
         var parsed = CommandLine.Parse(args);
         if (parsed.Help)
@@ -45,9 +47,10 @@ public static class HostRunner
             return ExitBadInput;
         }
         options.ContentDir = content;
-        var assemblies = componentAssemblies?.ToList() ?? ContentTypes.DefaultAssemblies().ToList();
+        var components = new List<Assembly> { gameAssembly };
+        if (moreComponentAssemblies != null) components.AddRange(moreComponentAssemblies);
 
-        if (options.Validate) return Validate(options, assemblies);
+        if (options.Validate) return ContentValidation.Run(options, components);
 
         Replay? replay = null;
         if (options.ReplayFile != null)
@@ -59,7 +62,8 @@ public static class HostRunner
                 return ExitBadInput;
             }
         }
-        options.SettingsDir ??= SettingsStore.DefaultFolder();
+        string? settingsNotice = null;
+        options.SettingsDir ??= SettingsStore.DefaultFolder(out settingsNotice);
 
         IHostBackend backend;
         if (options.Headless || desktopBackendFactory == null) backend = new HeadlessBackend(options.FixedDt ?? 1f / 60f);
@@ -72,42 +76,28 @@ public static class HostRunner
                 return ExitCrash;
             }
         }
-        return Run(options, backend, replay, assemblies, configure);
+        return Run(options, backend, replay, components, configure, settingsNotice);
     }
 
-    private static int Run(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> assemblies,
-        Action<GameHost>? configure)
+    private static int Run(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> components,
+        Action<GameHost>? configure, string? settingsNotice)
     {
         // The host opens the log file beside the settings, before it reads them.
         using var host = new GameHost(backend, options);
-        var catalog = ContentCatalog.Install(host, options.ContentDir!, assemblies);
+        if (settingsNotice != null) host.Log.Warning(settingsNotice);
+        var catalog = ContentCatalog.Install(host, options.ContentDir!, components);
         if (catalog.BuildListProblems.Count > 0) return ExitBadInput; // logged by Install; scene indices would be wrong
         configure?.Invoke(host);
         if (options.ScreenshotFile != null && backend.IsHeadless)
             host.Log.Warning("--screenshot: nothing is drawn in a headless run; no picture is written");
 
-        Recorder? recorder = null;
-        try
-        {
-            if (options.RecordFile != null) recorder = new Recorder(options.RecordFile);
-        }
+        SoakRun input;
+        try { input = new SoakRun(host, replay); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             host.Log.Error($"--record {options.RecordFile}: {e.Message}");
             return ExitBadInput;
         }
-        var monkey = options.Monkey > 0 ? new Monkey(options.Monkey, options.Seed, p => host.HitTest(p) != null) : null;
-        // A monkey run keeps its input, to write it out as a replay should a check fail.
-        var seen = monkey != null && recorder == null ? new List<string>() : null;
-        host.InputSampling += (h, events) =>
-        {
-            var frame = h.Clock.FrameCount;
-            if (replay != null) events.AddRange(replay.EventsAt(frame));
-            monkey?.AddEvents(events);
-            recorder?.Write(frame, events);
-            if (seen != null) foreach (var e in events) seen.Add(Replay.Format(frame, e));
-        };
-
         try
         {
             if (!host.Scenes.LoadImmediately(options.Scene ?? "0"))
@@ -115,14 +105,12 @@ public static class HostRunner
                 // The problems were logged as error lines (stderr and the log file).
                 return ExitBadInput;
             }
-            if (monkey == null && replay == null)
+            if (!input.IsSoak)
             {
                 host.Run();
                 return ExitOk;
             }
-            if (Soak(host, monkey, replay) is not { } failure) return ExitOk;
-            ReportFailure(host, options, failure, seen);
-            return ExitSoakFailure;
+            return input.Run() ? ExitOk : ExitSoakFailure;
         }
         catch (Exception e)
         {
@@ -131,93 +119,17 @@ public static class HostRunner
         }
         finally
         {
-            recorder?.Dispose();
-            if (options.DumpFile != null) WriteDump(host, options.DumpFile, assemblies);
+            input.Dispose();
+            if (options.DumpFile != null) WriteDump(host, options.DumpFile, components[0]);
         }
     }
 
-    /// <summary>
-    /// Runs frames under the soak checks until the frame limit, a quit or the window closing; a monkey run also
-    /// ends once its gestures and the replay are done and the last release has settled. Returns the first failure.
-    /// </summary>
-    private static SoakFailure? Soak(GameHost host, Monkey? monkey, Replay? replay)
+    private static void WriteDump(GameHost host, string path, Assembly gameAssembly)
     {
-        var checker = new SoakChecker(host);
-        var limit = host.Options.Frames;
-        var settling = SoakChecker.SettleFrames;
-        for (var n = 0; !host.QuitRequested && !host.Backend.CloseRequested && (limit == null || n < limit); n++)
-        {
-            if (checker.Step() is { } failure) return failure;
-            if (monkey is not { Done: true } || host.Clock.FrameCount < (replay?.LastFrame ?? 0)) continue;
-            if (--settling == 0) return checker.CheckPlaces();
-        }
-        if (monkey is { Done: false } && host.QuitRequested)
-            host.Log.Info($"monkey: the game quit at frame {host.Clock.FrameCount}, {monkey.GesturesLeft} gestures before the end");
-        return null;
-    }
-
-    /// <summary>
-    /// Logs the failure and where the run's input is: the --record file, else (a monkey run) a replay written
-    /// beside the settings as monkey-failure-SEED.jsonl, else the replay file that was played.
-    /// </summary>
-    private static void ReportFailure(GameHost host, HostOptions options, SoakFailure failure, List<string>? seen)
-    {
-        var line = $"soak check failed: {failure}";
-        host.Log.Error(line);
-        var path = seen != null
-            ? Path.Combine(options.SettingsDir!, $"monkey-failure-{options.Seed}.jsonl")
-            : options.RecordFile ?? options.ReplayFile!;
-        var command = ReplayCommand(options, path, failure.Frame);
-        if (seen != null)
-        {
-            try
-            {
-                Directory.CreateDirectory(options.SettingsDir!);
-                File.WriteAllLines(path, new[] { "// " + line, "// replay with: " + command }.Concat(seen));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                host.Log.Error($"cannot write the run's input to {path}: {e.Message}");
-                return;
-            }
-        }
-        host.Log.Info($"the run's input is in {path}; replay with: {command}");
-    }
-
-    private static string ReplayCommand(HostOptions o, string replayPath, int frame)
-    {
-        var parts = new List<string>();
-        if (o.Headless) parts.Add("--headless");
-        if (o.Scene != null) parts.AddRange(["--scene", o.Scene]);
-        parts.AddRange(["--seed", o.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        if (o.FixedDt is { } dt) parts.AddRange(["--fixed-dt", dt.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        if (o.Offline) parts.Add("--offline");
-        parts.AddRange(["--replay", replayPath, "--frames", frame.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        return string.Join(' ', parts.Select(p => p.Contains(' ') ? $"\"{p}\"" : p));
-    }
-
-    private static void WriteDump(GameHost host, string path, List<Assembly> assemblies)
-    {
-        try
-        {
-            var game = assemblies.FirstOrDefault(a => a.GetName().Name == "ToyboxTown.Game") ?? ContentTypes.GameAssembly;
-            StateDump.WriteFile(host, path, game);
-        }
+        try { StateDump.WriteFile(host, path, gameAssembly); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"error: --dump {path}: {e.Message}");
         }
-    }
-
-    private static int Validate(HostOptions options, List<Assembly> assemblies)
-    {
-        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Headless = true, Quiet = true, Seed = options.Seed });
-        var catalog = ContentCatalog.Install(host, options.ContentDir!, assemblies);
-        var problems = catalog.ValidateAll();
-        foreach (var p in problems) Console.Error.WriteLine($"error: {p}");
-        var missing = catalog.BuildOrder.Where(n => !File.Exists(catalog.ScenePath(n))).ToList();
-        if (missing.Count > 0) Console.Error.WriteLine($"info: scenes of the build list with no file yet: {string.Join(", ", missing)}");
-        Console.Out.WriteLine(problems.Count == 0 ? "content is valid" : $"{problems.Count} content problem(s)");
-        return problems.Count == 0 ? ExitOk : ExitBadInput;
     }
 }

@@ -20,6 +20,12 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => S.KeyDown(key);
 
+    /// <summary>
+    /// The node the press that is down now went to (the one that gets the pointer hooks, from step 5 of the frame
+    /// the press began in), or null: the press began over a UI element, on no receiver, or the pointer is up.
+    /// </summary>
+    public static Node? PressTarget => GameHost.RequireCurrent().PointerTarget;
+
     public static bool MultiTouchEnabled
     {
         get => S.MultiTouchEnabled;

@@ -5,9 +5,12 @@ using System.Reflection;
 namespace ToyboxTown.Engine;
 
 /// <summary>
-/// Sends pointer hooks to the topmost collider under the pointer among nodes that have an enabled behaviour with a
-/// pointer hook: the node whose front-most sprite view (on it or below it) has the highest sorting layer wins, then
-/// the highest sorting order, then the view created last. A press that begins over a UI element reaches no collider. Held (every frame while the
+/// Sends pointer hooks to the one node that takes a press (see docs/architecture.md, "Which collider a press
+/// reaches"). Receivers are nodes with an enabled behaviour that has a pointer hook or says it
+/// <see cref="Behaviour.TakesPresses"/>. Among the receivers under the pointer, the node whose front-most sprite view
+/// (on it or below it) has the highest sorting layer wins, then the highest sorting order, then the view created
+/// last; when the winner holds other receivers under the pointer, the deepest of them takes the press (the front-most
+/// of equally deep ones). A press that begins over a UI element reaches no collider. Held (every frame while the
 /// pointer stays down, moving or not) and up (wherever the pointer is released) go to the node the press went to,
 /// as long as that node is alive and active.
 /// </summary>
@@ -16,6 +19,7 @@ internal sealed class PointerRouter(GameHost host)
     private static readonly ConcurrentDictionary<Type, bool> HasHookCache = new();
     private static readonly string[] HookNames = ["OnPointerDown", "OnPointerHeld", "OnPointerUp"];
     private Node? _target;
+    private readonly List<Node> _hits = new();
 
     public Node? Target => _target;
 
@@ -47,15 +51,49 @@ internal sealed class PointerRouter(GameHost host)
         var p = new Vector2(w.X, w.Y);
         Node? best = null;
         (int, int, long) bestKey = default;
+        _hits.Clear();
         var colliders = host.Physics.Colliders;
         for (var i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsQueryable || !c.OverlapPoint(p) || !HasPointerHook(c.Node)) continue;
+            if (!c.IsQueryable || !c.OverlapPoint(p) || !TakesPress(c.Node)) continue;
+            _hits.Add(c.Node);
             var key = SortKey(c.Node);
             if (best == null || key.CompareTo(bestKey) > 0) { best = c.Node; bestKey = key; }
         }
-        return best;
+        return best == null ? null : Innermost(best);
+    }
+
+    /// <summary>
+    /// A receiver inside the winner is the more particular target (a toy lying in a trolley, the handle of a
+    /// balloon): the deepest one under the pointer takes the press, the front-most of equally deep ones. A node's
+    /// key counts the views below it, so without this a container would always shadow what it holds.
+    /// </summary>
+    private Node Innermost(Node best)
+    {
+        var target = best;
+        var targetDepth = 0;
+        (int, int, long) targetKey = default;
+        for (var i = 0; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            if (h == best || !h.IsChildOf(best)) continue;
+            var depth = DepthBelow(h, best);
+            var key = SortKey(h);
+            if (depth < targetDepth || (depth == targetDepth && key.CompareTo(targetKey) <= 0)) continue;
+            target = h;
+            targetDepth = depth;
+            targetKey = key;
+        }
+        _hits.Clear();
+        return target;
+    }
+
+    private static int DepthBelow(Node n, Node ancestor)
+    {
+        var depth = 0;
+        for (var p = n; p != null && p != ancestor; p = p.Parent) depth++;
+        return depth;
     }
 
     /// <summary>
@@ -90,11 +128,12 @@ internal sealed class PointerRouter(GameHost host)
         return found;
     }
 
-    private static bool HasPointerHook(Node n)
+    private static bool TakesPress(Node n)
     {
         var components = n.Components;
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Behaviour b && b.isActiveAndEnabled && TypeHasHook(b.GetType())) return true;
+            if (components[i] is Behaviour { isActiveAndEnabled: true } b && (TypeHasHook(b.GetType()) || b.TakesPresses))
+                return true;
         return false;
     }
 

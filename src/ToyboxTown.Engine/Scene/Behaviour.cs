@@ -71,6 +71,13 @@ public abstract class Behaviour : Component
     /// <summary>Step 5: the pointer that went down on this node's collider was released (anywhere).</summary>
     protected virtual void OnPointerUp() { }
 
+    /// <summary>
+    /// Whether the node takes presses on its collider although this behaviour has no pointer hook, so that a press
+    /// stops here instead of reaching a collider behind it (a draggable object, which the drag controller picks).
+    /// Read when a press begins.
+    /// </summary>
+    protected internal virtual bool TakesPresses => false;
+
     /// <summary>Step 4: a trigger collider began to overlap another collider.</summary>
     protected virtual void OnTriggerBegin(Collider other) { }
 

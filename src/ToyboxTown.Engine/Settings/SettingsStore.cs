@@ -171,6 +171,7 @@ public sealed class SettingsStore
     {
         var path = FilePath!;
         var bak = path + ".bak";
+        RemoveStaleTempFiles(path);
         var problem = TryLoad(path);
         if (problem == null) { LoadedFrom = "file"; return; }
 
@@ -202,6 +203,22 @@ public sealed class SettingsStore
 
     private const string Missing = "missing";
 
+    /// <summary>
+    /// Temp files a killed writer left behind. Neither was renamed into place, so the settings and backup files
+    /// already hold everything that was written whole; the change that was being written is the one lost.
+    /// </summary>
+    private static void RemoveStaleTempFiles(string path)
+    {
+        foreach (var stale in new[] { path + ".tmp", path + ".bak.tmp" })
+        {
+            try { File.Delete(stale); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a temp file that cannot be removed is overwritten by the next write anyway
+            }
+        }
+    }
+
     /// <summary>Loads a file into the store; returns null on success, else why it could not be used.</summary>
     private string? TryLoad(string path)
     {
@@ -217,29 +234,35 @@ public sealed class SettingsStore
         }
         if (bytes.Length == 0) return "empty file";
 
-        JsonObject root;
-        try
-        {
-            if (JsonNode.Parse(bytes) is not JsonObject o) return "not a JSON object";
-            root = o;
-        }
-        catch (JsonException e)
-        {
-            return $"not valid JSON: {FirstLine(e.Message)}";
-        }
-
         var ints = new Dictionary<string, int>();
         var floats = new Dictionary<string, float>();
         var strings = new Dictionary<string, string>();
-        var wrong = ReadSection(root, "ints", ints) ?? ReadSection(root, "floats", floats) ??
-                    ReadSection(root, "strings", strings);
-        if (wrong != null) return wrong;
+        try
+        {
+            if (JsonNode.Parse(WithoutByteOrderMark(bytes), documentOptions: ReaderOptions) is not JsonObject root)
+                return "not a JSON object";
+            var wrong = ReadSection(root, "ints", ints) ?? ReadSection(root, "floats", floats) ??
+                        ReadSection(root, "strings", strings);
+            if (wrong != null) return wrong;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The reader refuses a bad file with more than one kind of exception (bytes that are not UTF-8, a lone
+            // surrogate escape, a duplicate key, nesting too deep); any of them means the file cannot be used.
+            return $"not valid JSON: {FirstLine(e.Message)}";
+        }
 
         Replace(_ints, ints);
         Replace(_floats, floats);
         Replace(_strings, strings);
         return null;
     }
+
+    private static readonly JsonDocumentOptions ReaderOptions = new() { AllowDuplicateProperties = false };
+
+    // Editors on some systems start a text file with a UTF-8 byte-order mark; the file is still valid.
+    private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes;
 
     private static string? ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into)
     {
@@ -297,13 +320,26 @@ public sealed class SettingsStore
     }
 
     /// <summary>The default settings folder: $XDG_CONFIG_HOME/toybox-town, else ~/.config/toybox-town.</summary>
-    public static string DefaultFolder()
+    public static string DefaultFolder() => DefaultFolder(out _);
+
+    /// <summary>
+    /// The default settings folder, always an absolute path: $XDG_CONFIG_HOME/toybox-town when that is absolute,
+    /// else $HOME/.config/toybox-town (even when that folder does not exist yet: it is made at the first write).
+    /// With no absolute home folder at all the settings go to a folder under the system's temporary folder, and
+    /// <paramref name="notice"/> is the one line that says so (null otherwise).
+    /// </summary>
+    public static string DefaultFolder(out string? notice)
     {
+        notice = null;
         var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(baseDir, "toybox-town");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "toybox-town");
+        // Without DoNotVerify a home folder that does not exist reads as "", and the settings would land in a
+        // ".config" folder under whatever the working folder happens to be.
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (Path.IsPathRooted(home)) return Path.Combine(home, ".config", "toybox-town");
+        var fallback = Path.Combine(Path.GetTempPath(), $"toybox-town-{Environment.UserName}");
+        notice = $"no absolute home folder (HOME is '{home}'); settings are kept in {fallback}";
+        return fallback;
     }
 
     /// <summary>The folder a desktop run uses: the one given by --settings-dir, else <see cref="DefaultFolder"/>.</summary>

@@ -51,6 +51,9 @@ public partial class Interactable
             return;
         }
 
+        // The object leaves the drag layer now rather than when the glide ends: a glide can be frozen for as long
+        // as the game is paused, and the object must not stay drawn as if still held.
+        ChangeMySortingOrderAccordingToWorld();
         Node.TweenPositionY(ground.Position.Y, GroundGlideDuration).OnComplete(() =>
         {
             ItemMover.stop = false;
@@ -58,12 +61,20 @@ public partial class Interactable
         });
     }
 
+    // Stamps the order in which objects come to rest, so that of two objects at one height the later stays in front
+    // however often the group is sorted again.
+    private static long restCount;
+    private long restedAt;
+
     /// <summary>
     /// Re-numbers the free-standing objects that touch this one (directly or through each other) and those straight
-    /// above it, from the highest on screen (drawn behind) to the lowest (drawn in front).
+    /// above it, from the highest on screen (drawn behind) to the lowest (drawn in front). An object that came to
+    /// rest after another is drawn in front of it when the two stand at the same height, or when the later one's
+    /// picture lies wholly inside the earlier one's, so nothing put down disappears behind what was there before.
     /// </summary>
     public void ChangeMySortingOrderAccordingToWorld()
     {
+        restedAt = ++restCount;
         var group = new List<Node> { Node };
         for (var i = 0; i < group.Count; i++)
         {
@@ -87,7 +98,7 @@ public partial class Interactable
         var order = MainScript.instance?.minimumSortingOrderForScene ?? 0;
         while (group.Count > 0)
         {
-            var h = Highest(group);
+            var h = Farthest(group);
             if (h != ItemMover.selectedItem && h.GetComponent<Interactable>() is { } item && item.SortsIntoWorld())
             {
                 item.ChangeMySortingOrderAccordingToGround(order, "Default");
@@ -100,11 +111,66 @@ public partial class Interactable
     private bool SortsIntoWorld() =>
         !ChildOfPAO && (Node.Tag != "Character" || IsCharacterOutsideBar);
 
+    /// <summary>
+    /// The node to draw next, farthest back: the highest one, unless an object that came to rest before it would
+    /// then hide it or stands at its height; that one goes first. Each step goes to an earlier rest, so it ends.
+    /// </summary>
+    private static Node Farthest(List<Node> nodes)
+    {
+        var h = Highest(nodes);
+        for (var guard = 0; guard < nodes.Count; guard++)
+        {
+            Node? earlier = null;
+            foreach (var n in nodes)
+                if (n != h && RestedBefore(n, h) && (SameHeight(n, h) || Covers(n, h)) &&
+                    (earlier == null || n.Position.Y > earlier.Position.Y))
+                    earlier = n;
+            if (earlier == null) break;
+            h = earlier;
+        }
+        return h;
+    }
+
+    /// <summary>The highest node; of equal heights the one that came to rest first, then the earliest in the list.</summary>
     private static Node Highest(List<Node> nodes)
     {
         var best = nodes[0];
         for (var i = 1; i < nodes.Count; i++)
-            if (nodes[i].Position.Y > best.Position.Y) best = nodes[i];
+        {
+            var n = nodes[i];
+            if (n.Position.Y > best.Position.Y + HeightTolerance ||
+                (SameHeight(n, best) && RestedBefore(n, best)))
+                best = n;
+        }
         return best;
+    }
+
+    private const float HeightTolerance = 1e-3f;
+
+    private static bool SameHeight(Node a, Node b) => MathF.Abs(a.Position.Y - b.Position.Y) <= HeightTolerance;
+
+    private static bool RestedBefore(Node a, Node b) => RestStamp(a) < RestStamp(b);
+
+    private static long RestStamp(Node n) => n.GetComponent<Interactable>()?.restedAt ?? 0;
+
+    /// <summary>The picture of <paramref name="front"/> covers all of the picture of <paramref name="back"/>.</summary>
+    private static bool Covers(Node front, Node back) =>
+        TryPicture(front, out var f) && TryPicture(back, out var b) &&
+        b.min.X >= f.min.X && b.max.X <= f.max.X && b.min.Y >= f.min.Y && b.max.Y <= f.max.Y;
+
+    /// <summary>The world rectangle of every drawn sprite view of a node and its active descendants.</summary>
+    private static bool TryPicture(Node node, out Bounds picture)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in node.GetComponentsInChildren<SpriteView>(false))
+        {
+            if (v.sprite == null || !v.enabled || v.color.a <= 0) continue;
+            var b = v.bounds;
+            min = Vector2.Min(min, new Vector2(b.min.X, b.min.Y));
+            max = Vector2.Max(max, new Vector2(b.max.X, b.max.Y));
+        }
+        picture = Bounds.FromMinMax(min, max, 0);
+        return min.X <= max.X;
     }
 }

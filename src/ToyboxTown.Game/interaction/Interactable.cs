@@ -102,6 +102,12 @@ public partial class Interactable : Behaviour
     public bool if_it_catch;
     public bool if_it_water_tank;
 
+    /// <summary>
+    /// A draggable object takes the presses on its collider, so a prop behind it (a crate, a machine) does not react
+    /// to the finger that picks it up.
+    /// </summary>
+    protected override bool TakesPresses => isAllowToDrag;
+
     protected override void OnCreate()
     {
         originalScale = Node.LocalScale;
@@ -224,8 +230,9 @@ public partial class Interactable : Behaviour
     }
 
     /// <summary>
-    /// The order a tap compares: the object's own view, raised by visible parts that are not objects themselves,
-    /// so things placed inside it and invisible parts do not count.
+    /// The order a tap compares: the object's own view, raised by its visible parts, so things placed inside it and
+    /// invisible parts do not count. A part belongs to the nearest object above it: the picture of a cookie on a
+    /// tray is drawn by a child of the cookie, and must not lift the tray's order to the cookie's.
     /// </summary>
     public int GetHighestSortingOrderTapping()
     {
@@ -233,7 +240,7 @@ public partial class Interactable : Behaviour
         if (views.Count == 0) return 0;
         var order = views[0].sortingOrder;
         foreach (var v in views)
-            if (v.color.a > 0 && v.Node.GetComponent<Interactable>() == null) order = Math.Max(order, v.sortingOrder);
+            if (v.color.a > 0 && v.Node.GetComponentInParent<Interactable>() == this) order = Math.Max(order, v.sortingOrder);
         return order;
     }
 

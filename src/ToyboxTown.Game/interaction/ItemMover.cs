@@ -49,14 +49,14 @@ public class ItemMover : Behaviour
 
     protected override void OnEnable()
     {
-        MainScript.OnMouseDown += OnTouchBegin;
+        MainScript.OnMouseDown += OnTouchBeganOnScene;
         MainScript.OnMouseMoved += OnTouchMoved;
         MainScript.OnMouseEnded += OnTouchEnded;
     }
 
     protected override void OnDisable()
     {
-        MainScript.OnMouseDown -= OnTouchBegin;
+        MainScript.OnMouseDown -= OnTouchBeganOnScene;
         MainScript.OnMouseMoved -= OnTouchMoved;
         MainScript.OnMouseEnded -= OnTouchEnded;
     }
@@ -65,6 +65,25 @@ public class ItemMover : Behaviour
     {
         myCamera = Camera.main;
         screenMaxHeight = MainScript.maxHeightFromCenter;
+    }
+
+    /// <summary>
+    /// The touch router's touch began: the normal pick, unless the press went to a prop drawn in front (a crate, a
+    /// machine, the trolley), which answers it alone. A prop that hands an object to the finger calls
+    /// <see cref="OnTouchBegin"/> itself.
+    /// </summary>
+    private void OnTouchBeganOnScene(Vector3 mosPos)
+    {
+        if (!PressTakenByProp()) OnTouchBegin(mosPos);
+    }
+
+    /// <summary>The press went to a node that is neither a draggable object nor part of one.</summary>
+    private static bool PressTakenByProp()
+    {
+        var target = Input.PressTarget;
+        for (var n = target; n != null; n = n.Parent)
+            if (n.GetComponent<Interactable>() is { isAllowToDrag: true }) return false;
+        return target != null;
     }
 
     /// <summary>Picks the draggable object under <paramref name="mosPos"/> (pixels), if any.</summary>
@@ -122,6 +141,8 @@ public class ItemMover : Behaviour
         stop = true;
         selectedItem = node;
 
+        // A glide or shrink left from the object's last drop would pull it out of the finger.
+        Tweens.Kill(node);
         node.SetParent(null, keepWorld: true);
         node.LocalScale = item.originalScale;
         node.LocalEulerAngles = item.originalRotation;

@@ -47,6 +47,7 @@ public sealed class MobAdsNetwork : Behaviour
     public Action? failAction;
 
     private bool _noInterstitialIdsReported;
+    private RewardedAdFlow? _rewarded;
 
     // ---- service lifetime -------------------------------------------------------------------------------------
 
@@ -69,9 +70,15 @@ public sealed class MobAdsNetwork : Behaviour
 
     // ---- starting the SDK -------------------------------------------------------------------------------------
 
+    /// <summary>Starts the SDK; never before the privacy notice has been accepted (no ad may load before that).</summary>
     public void InitializeAds()
     {
         if (initialized) return;
+        if (!load_privacy_firsttime.IsAccepted)
+        {
+            Log.Info("ads wait until the privacy notice is accepted");
+            return;
+        }
         if (!Platform.IsNetworkReachable)
         {
             if (!initializedCalled) StartRoutine(RetryInitialize());
@@ -106,11 +113,7 @@ public sealed class MobAdsNetwork : Behaviour
     {
         DestroyBanner();
         bannerView = AdsSdk.Current.CreateBanner(BannerID, AdSize.SmartBanner, AdPosition.Top);
-        bannerView.Loaded += HandleAdLoaded;
-        bannerView.FailedToLoad += HandleAdFailedToLoad;
-        bannerView.Opening += HandleAdOpened;
-        bannerView.Closed += HandleAdClosed;
-        bannerView.LeavingApplication += HandleAdLeavingApplication;
+        Listen(bannerView, true);
         bannerView.Load(CreateAdRequest());
         isBannerCreated = true;
     }
@@ -141,13 +144,30 @@ public sealed class MobAdsNetwork : Behaviour
     private void DestroyBanner()
     {
         if (bannerView == null) return;
-        bannerView.Loaded -= HandleAdLoaded;
-        bannerView.FailedToLoad -= HandleAdFailedToLoad;
-        bannerView.Opening -= HandleAdOpened;
-        bannerView.Closed -= HandleAdClosed;
-        bannerView.LeavingApplication -= HandleAdLeavingApplication;
+        Listen(bannerView, false);
         bannerView.Destroy();
         bannerView = null;
+    }
+
+    // The one list of the banner's handlers, added with a new banner and taken off when it is destroyed.
+    private void Listen(IBannerAd banner, bool on)
+    {
+        if (on)
+        {
+            banner.Loaded += HandleAdLoaded;
+            banner.FailedToLoad += HandleAdFailedToLoad;
+            banner.Opening += HandleAdOpened;
+            banner.Closed += HandleAdClosed;
+            banner.LeavingApplication += HandleAdLeavingApplication;
+        }
+        else
+        {
+            banner.Loaded -= HandleAdLoaded;
+            banner.FailedToLoad -= HandleAdFailedToLoad;
+            banner.Opening -= HandleAdOpened;
+            banner.Closed -= HandleAdClosed;
+            banner.LeavingApplication -= HandleAdLeavingApplication;
+        }
     }
 
     public void HandleAdLoaded()
@@ -194,11 +214,7 @@ public sealed class MobAdsNetwork : Behaviour
         }
         DestroyInterstitial();
         interstitial = AdsSdk.Current.CreateInterstitial(InterstitialIds[id]);
-        interstitial.Loaded += HandleInterstitialLoaded;
-        interstitial.FailedToLoad += HandleInterstitialFailedToLoad;
-        interstitial.Opening += HandleInterstitialOpened;
-        interstitial.Closed += HandleInterstitialClosed;
-        interstitial.LeftApplication += HandleInterstitialLeftApplication;
+        Listen(interstitial, true);
         interstitial.Load(CreateAdRequest());
     }
 
@@ -227,12 +243,28 @@ public sealed class MobAdsNetwork : Behaviour
 
     private void UnsubscribeInterstitial()
     {
-        if (interstitial == null) return;
-        interstitial.Loaded -= HandleInterstitialLoaded;
-        interstitial.FailedToLoad -= HandleInterstitialFailedToLoad;
-        interstitial.Opening -= HandleInterstitialOpened;
-        interstitial.Closed -= HandleInterstitialClosed;
-        interstitial.LeftApplication -= HandleInterstitialLeftApplication;
+        if (interstitial != null) Listen(interstitial, false);
+    }
+
+    // The one list of the interstitial's handlers, added with a new one and taken off once it is done with.
+    private void Listen(IInterstitialAd ad, bool on)
+    {
+        if (on)
+        {
+            ad.Loaded += HandleInterstitialLoaded;
+            ad.FailedToLoad += HandleInterstitialFailedToLoad;
+            ad.Opening += HandleInterstitialOpened;
+            ad.Closed += HandleInterstitialClosed;
+            ad.LeftApplication += HandleInterstitialLeftApplication;
+        }
+        else
+        {
+            ad.Loaded -= HandleInterstitialLoaded;
+            ad.FailedToLoad -= HandleInterstitialFailedToLoad;
+            ad.Opening -= HandleInterstitialOpened;
+            ad.Closed -= HandleInterstitialClosed;
+            ad.LeftApplication -= HandleInterstitialLeftApplication;
+        }
     }
 
     private void DestroyInterstitial()
@@ -266,30 +298,18 @@ public sealed class MobAdsNetwork : Behaviour
 
     public void CreateAndLoadRewardedAd()
     {
-        UnsubscribeRewarded();
-        rewardedAd = AdsSdk.Current.CreateRewarded(RewardedVideoId);
-        rewardedAd.Loaded += HandleRewardedAdLoaded;
-        rewardedAd.Opening += HandleRewardedAdOpening;
-        rewardedAd.FailedToShow += HandleRewardedAdFailedToShow;
-        rewardedAd.UserEarnedReward += HandleUserEarnedReward;
-        rewardedAd.Closed += HandleRewardedAdClosed;
-        rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
-        rewardedAd.Load(CreateAdRequest());
+        RewardedFlow.CreateAndLoad(RewardedVideoId);
     }
 
-    public void ShowRewardedAd()
-    {
-        if (rewardedAd is { IsLoaded: true }) rewardedAd.Show();
-        else Log.Info("Rewarded ad is not ready yet");
-    }
+    public void ShowRewardedAd() => RewardedFlow.Show();
 
     public void ShowRewardedAd(Action Success, Action Fail)
     {
         successAction = Success;
         failAction = Fail;
-        if (rewardedAd is { IsLoaded: true })
+        if (RewardedFlow.IsLoaded)
         {
-            rewardedAd.Show();
+            RewardedFlow.Show();
             return;
         }
         if (Platform.IsNetworkReachable && initialized && rewardedAdUsed) CreateAndLoadRewardedAd();
@@ -297,42 +317,15 @@ public sealed class MobAdsNetwork : Behaviour
         Log.Info("Rewarded ad is not ready yet");
     }
 
-    private void UnsubscribeRewarded()
+    private RewardedAdFlow RewardedFlow => _rewarded ??= NewRewardedFlow();
+
+    private RewardedAdFlow NewRewardedFlow()
     {
-        if (rewardedAd == null) return;
-        rewardedAd.Loaded -= HandleRewardedAdLoaded;
-        rewardedAd.Opening -= HandleRewardedAdOpening;
-        rewardedAd.FailedToShow -= HandleRewardedAdFailedToShow;
-        rewardedAd.UserEarnedReward -= HandleUserEarnedReward;
-        rewardedAd.Closed -= HandleRewardedAdClosed;
-        rewardedAd.FailedToLoad -= HandleRewardedAdFailedToLoad;
-    }
-
-    public void HandleRewardedAdLoaded() => Log.Info("RewardedAdLoaded event received");
-
-    public void HandleRewardedAdOpening() => Log.Info("RewardedAdOpening event received");
-
-    public void HandleUserEarnedReward(AdReward reward) => successAction?.Invoke();
-
-    public void HandleRewardedAdClosed()
-    {
-        Log.Info("RewardedAdClosed event received");
-        UnsubscribeRewarded();
-        CreateAndLoadRewardedAd();
-    }
-
-    public void HandleRewardedAdFailedToShow(string message)
-    {
-        UnsubscribeRewarded();
-        failAction?.Invoke();
-        CreateAndLoadRewardedAd();
-        Log.Info("RewardedAdFailedToShow event received with message: " + message);
-    }
-
-    public void HandleRewardedAdFailedToLoad(string message)
-    {
-        UnsubscribeRewarded();
-        Log.Info("RewardedAdFailedToLoad event received with message: " + message);
+        var flow = new RewardedAdFlow(NewAdRequest);
+        flow.Rewarded += _ => successAction?.Invoke();
+        flow.ShowFailed += () => failAction?.Invoke();
+        flow.Created += ad => rewardedAd = ad;
+        return flow;
     }
 
     // ---- rating and requests ----------------------------------------------------------------------------------
@@ -349,7 +342,10 @@ public sealed class MobAdsNetwork : Behaviour
     }
 
     /// <summary>Every request carries the keyword "game" and is non-personalised unless "ConsentSet" is 1.</summary>
-    public AdRequest CreateAdRequest()
+    public AdRequest CreateAdRequest() => NewAdRequest();
+
+    /// <summary>The one way every ad request of the game is built (the stand-alone rewarded video's too).</summary>
+    public static AdRequest NewAdRequest()
     {
         var consent = StoredSettings.GetInt("ConsentSet");
         var request = new AdRequest().AddKeyword("game");

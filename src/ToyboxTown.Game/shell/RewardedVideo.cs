@@ -3,8 +3,9 @@ using ToyboxTown.Engine;
 namespace ToyboxTown.Game;
 
 /// <summary>
-/// A self-contained rewarded ad: on its first frame in the process it loads one rewarded ad 1 s later; showing it
-/// and its events behave as the ads service's, and a reward logs which screen it was earned on.
+/// A self-contained rewarded ad: on its first frame in the process it loads one rewarded ad 1 s later (once the
+/// privacy notice has been accepted: until then it asks again every second); showing it and its events follow the
+/// same <see cref="RewardedAdFlow"/> as the ads service's, and a reward logs which screen it was earned on.
 /// </summary>
 public sealed class RewardedVideo : Behaviour
 {
@@ -15,6 +16,9 @@ public sealed class RewardedVideo : Behaviour
         Level = 2,
         Gameplay = 3,
     }
+
+    /// <summary>Seconds after the first frame before the load, and between two looks for the privacy consent.</summary>
+    public const float LoadDelaySeconds = 1f;
 
     public static string AndroidRewardedId = MobAdsNetwork.TestRewardedUnit;
     public static string OtherPlatformRewardedId = "";
@@ -27,51 +31,39 @@ public sealed class RewardedVideo : Behaviour
     public static bool isLoaded;
     public ActiveScene activeScene = ActiveScene.MainMenu;
 
+    private RewardedAdFlow? _flow;
+
     protected override void OnFirstFrame()
     {
         if (FirstTimeFlag) return;
         FirstTimeFlag = true;
         adUnitId = AndroidRewardedId;
-        Invoke(nameof(CreateAndLoadRewardedAd), 1f);
+        Invoke(nameof(CreateAndLoadRewardedAd), LoadDelaySeconds);
     }
 
     public void CreateAndLoadRewardedAd()
     {
-        Unsubscribe();
-        rewardedAd = AdsSdk.Current.CreateRewarded(adUnitId);
-        rewardedAd.Loaded += HandleRewardedAdLoaded;
-        rewardedAd.Opening += HandleRewardedAdOpening;
-        rewardedAd.FailedToShow += HandleRewardedAdFailedToShow;
-        rewardedAd.UserEarnedReward += HandleUserEarnedReward;
-        rewardedAd.Closed += HandleRewardedAdClosed;
-        rewardedAd.FailedToLoad += HandleRewardedAdFailedToLoad;
-        rewardedAd.Load(new AdRequest().AddKeyword("game"));
+        if (!load_privacy_firsttime.IsAccepted)
+        {
+            Invoke(nameof(CreateAndLoadRewardedAd), LoadDelaySeconds);
+            return;
+        }
+        Flow.CreateAndLoad(adUnitId);
     }
 
-    public void ShowRewardedAd()
+    public void ShowRewardedAd() => Flow.Show();
+
+    private RewardedAdFlow Flow => _flow ??= NewFlow();
+
+    private RewardedAdFlow NewFlow()
     {
-        if (rewardedAd is { IsLoaded: true }) rewardedAd.Show();
-        else Log.Info("Rewarded ad is not ready yet");
+        // the same request as every other ad: non-personalised unless consent was given
+        var flow = new RewardedAdFlow(MobAdsNetwork.NewAdRequest);
+        flow.Created += ad => rewardedAd = ad;
+        flow.ReadyChanged += ready => isLoaded = ready;
+        flow.Rewarded += HandleUserEarnedReward;
+        return flow;
     }
-
-    private void Unsubscribe()
-    {
-        if (rewardedAd == null) return;
-        rewardedAd.Loaded -= HandleRewardedAdLoaded;
-        rewardedAd.Opening -= HandleRewardedAdOpening;
-        rewardedAd.FailedToShow -= HandleRewardedAdFailedToShow;
-        rewardedAd.UserEarnedReward -= HandleUserEarnedReward;
-        rewardedAd.Closed -= HandleRewardedAdClosed;
-        rewardedAd.FailedToLoad -= HandleRewardedAdFailedToLoad;
-    }
-
-    public void HandleRewardedAdLoaded()
-    {
-        isLoaded = true;
-        Log.Info("RewardedAdLoaded event received");
-    }
-
-    public void HandleRewardedAdOpening() => Log.Info("RewardedAdOpening event received");
 
     public void HandleUserEarnedReward(AdReward reward)
     {
@@ -83,28 +75,5 @@ public sealed class RewardedVideo : Behaviour
             _ => "GP",
         };
         Log.Info("onSuccess: " + where);
-    }
-
-    public void HandleRewardedAdClosed()
-    {
-        isLoaded = false;
-        Log.Info("RewardedAdClosed event received");
-        Unsubscribe();
-        CreateAndLoadRewardedAd();
-    }
-
-    public void HandleRewardedAdFailedToShow(string message)
-    {
-        isLoaded = false;
-        Unsubscribe();
-        CreateAndLoadRewardedAd();
-        Log.Info("RewardedAdFailedToShow event received with message: " + message);
-    }
-
-    public void HandleRewardedAdFailedToLoad(string message)
-    {
-        isLoaded = false;
-        Unsubscribe();
-        Log.Info("RewardedAdFailedToLoad event received with message: " + message);
     }
 }

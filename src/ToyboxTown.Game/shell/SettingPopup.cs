@@ -3,8 +3,9 @@ using ToyboxTown.Engine;
 namespace ToyboxTown.Game;
 
 /// <summary>
-/// The second settings popup, built on the sound service: it binds its own buttons, silences the loop and the
-/// scene's extra sounds while open, pauses the clock, and offers Home (the first screen) and Back (the loading
+/// The level picker's settings popup (the second of the two; the play scenes and the main menu carry
+/// <see cref="SettingPopup2"/>): it binds its own buttons, clicks through the sound service, silences the loop and
+/// the scene's extra sounds while open, pauses the clock, and offers Home (the first screen) and Back (the loading
 /// screen, to the last target stored there).
 /// </summary>
 public sealed class SettingPopup : Behaviour

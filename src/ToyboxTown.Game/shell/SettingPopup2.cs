@@ -3,9 +3,10 @@ using ToyboxTown.Engine;
 namespace ToyboxTown.Game;
 
 /// <summary>
-/// The in-game settings popup: opening it pauses the game (time scale 0, the master pause, the press handlers'
-/// pause flag) while the UI click stays audible; it offers Home and Close and holds the Sound and Music buttons.
-/// Its opening also sets the main menu's flag, so the same popup serves the main menu.
+/// The settings popup of the play scenes and the main menu (the first of the two, in the shell prefab; the level
+/// picker carries <see cref="SettingPopup"/>): opening it pauses the game (time scale 0, the master pause, the press
+/// handlers' pause flag) while the UI click stays audible; it offers Home and Close and holds the Sound and Music
+/// buttons. Its opening also sets the main menu's flag, so the same popup serves the main menu.
 /// </summary>
 public sealed class SettingPopup2 : Behaviour
 {

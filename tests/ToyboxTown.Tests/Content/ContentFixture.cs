@@ -1,4 +1,5 @@
 using ToyboxTown.Engine;
+using ToyboxTown.Game;
 
 namespace ToyboxTown.Tests.Content;
 
@@ -23,6 +24,13 @@ public sealed class ContentFixture : IDisposable
     public ContentFixture Clip(string name, string json) => Write("animations", name + ".anim.json", json);
     public ContentFixture Controller(string name, string json) => Write("animations", name + ".controller.json", json);
 
+    /// <summary>Writes any file of the content folder byte for byte (a path relative to content/).</summary>
+    public ContentFixture Bytes(string relativePath, byte[] bytes)
+    {
+        File.WriteAllBytes(Path.Combine(ContentDir, relativePath), bytes);
+        return this;
+    }
+
     private ContentFixture Write(string folder, string file, string json)
     {
         File.WriteAllText(Path.Combine(ContentDir, folder, file), json);
@@ -34,7 +42,7 @@ public sealed class ContentFixture : IDisposable
     {
         var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true });
         catalog = ContentCatalog.Install(host, ContentDir,
-            ContentTypes.DefaultAssemblies().Append(typeof(ContentFixture).Assembly));
+            [GameAssembly.Assembly, typeof(ContentFixture).Assembly]);
         return host;
     }
 

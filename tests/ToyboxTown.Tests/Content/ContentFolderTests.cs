@@ -1,4 +1,5 @@
 using ToyboxTown.Engine;
+using ToyboxTown.Game;
 
 namespace ToyboxTown.Tests.Content;
 
@@ -13,7 +14,7 @@ public sealed class ContentFolderTests
     public void Every_scene_prefab_and_animation_of_the_game_loads_without_a_problem()
     {
         using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true });
-        var catalog = ContentCatalog.Install(host, RepositoryContent());
+        var catalog = ContentCatalog.Install(host, RepositoryContent(), [GameAssembly.Assembly]);
         var problems = catalog.ValidateAll().Select(p => p.ToString()).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Contains("Sandbox", catalog.BuildOrder);
@@ -38,7 +39,7 @@ public sealed class SceneSmokeTests
         try
         {
             using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = settings, Offline = true });
-            ContentCatalog.Install(host, ContentFolderTests.RepositoryContent());
+            ContentCatalog.Install(host, ContentFolderTests.RepositoryContent(), [GameAssembly.Assembly]);
             Assert.True(host.Scenes.LoadImmediately(scene), string.Join("\n", host.Scenes.LastProblems));
             host.StepFrames(120);
             Assert.True(host.Exceptions.Count == 0, string.Join("\n", host.Exceptions.Select(e => e.ToString())));

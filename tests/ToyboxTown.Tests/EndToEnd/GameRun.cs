@@ -124,6 +124,20 @@ public sealed class GameRun : IDisposable
         Check(_session.Tool("xdotool", "mouseup", "1"));
     }
 
+    /// <summary>
+    /// A click as quick as xdotool makes it (press and release a few milliseconds apart, well inside one frame), as
+    /// a touchpad tap or a quick finger gives it.
+    /// </summary>
+    public void QuickClick(Vector2 virtualPoint)
+    {
+        var window = WaitForWindow();
+        var (w, h) = WindowSize();
+        var at = Letterbox.Fit(w, h).ToWindow(virtualPoint);
+        Check(_session.Tool("xdotool", "mousemove", "--window", window,
+            ((int)MathF.Round(at.X)).ToString(CultureInfo.InvariantCulture),
+            ((int)MathF.Round(at.Y)).ToString(CultureInfo.InvariantCulture), "click", "1"));
+    }
+
     /// <summary>A quick key tap: xdotool holds the key about 12 ms, often less than one frame.</summary>
     public void TapKey(string key) => Check(_session.Tool("xdotool", "key", "--window", WaitForWindow(), key));
 

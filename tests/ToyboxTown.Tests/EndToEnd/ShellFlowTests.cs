@@ -24,7 +24,9 @@ public sealed class ShellFlowTests(E2eSession session)
     private static readonly Vector2 MenuPopupSound = new(840, 520);
     private static readonly Vector2 MenuPopupMusic = new(1080, 520);
 
-    // Offline, the main menu's rewarded ad fails to load about a second after the menu opens: the menu is up.
+    // On the first run the menu says it shows the privacy notice (no ad loads before it is accepted); later,
+    // offline, the main menu's rewarded ad fails to load about a second after the menu opens: the menu is up.
+    private const string FirstRunMenuIsUp = "info: privacy notice shown; no ads until it is accepted";
     private const string MenuIsUp = "info: RewardedAdFailedToLoad event received with message:";
     private const string LoadingScreenStarted = "warning: No internet connection";
 
@@ -35,7 +37,7 @@ public sealed class ShellFlowTests(E2eSession session)
         var dump = Path.Combine(dir, "dump.json");
         using var run = GameRun.Start(session, "--settings-dir", dir, "--offline", "--frames", "1800", "--dump", dump);
         run.WaitForWindow();
-        Await(() => run.Stderr.Contains(MenuIsUp), run, "the main menu to open");
+        Await(() => run.Stderr.Contains(FirstRunMenuIsUp), run, "the main menu to open");
 
         ClickUntil(run, PrivacyOk, () => Stored(dir).Int("first_term_policy") == 1, "the privacy notice to be accepted");
         // Repeating any of these presses before its effect shows is harmless: a second Play or level tap asks for
@@ -69,7 +71,7 @@ public sealed class ShellFlowTests(E2eSession session)
         using (var first = GameRun.Start(session, "--settings-dir", dir, "--offline"))
         {
             first.WaitForWindow();
-            Await(() => first.Stderr.Contains(MenuIsUp), first, "the main menu to open");
+            Await(() => first.Stderr.Contains(FirstRunMenuIsUp), first, "the main menu to open");
             using (var heard = SoundCapture.Start(session))
             {
                 Thread.Sleep(1500);

@@ -1,4 +1,5 @@
 using ToyboxTown.Engine;
+using ToyboxTown.Game;
 using ToyboxTown.Tests.Content;
 
 namespace ToyboxTown.Tests.Engine;
@@ -83,8 +84,7 @@ public sealed class CommandLineTests
         Console.SetError(err);
         Console.SetOut(new StringWriter());
         // Test behaviours of this assembly may appear in fixture scenes.
-        var assemblies = ContentTypes.DefaultAssemblies().Append(typeof(CommandLineTests).Assembly);
-        try { return (HostRunner.Main(args, componentAssemblies: assemblies), err.ToString()); }
+        try { return (HostRunner.Main(args, GameAssembly.Assembly, moreComponentAssemblies: [typeof(CommandLineTests).Assembly]), err.ToString()); }
         finally
         {
             Console.SetError(oldErr);

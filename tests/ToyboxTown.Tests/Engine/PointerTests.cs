@@ -16,6 +16,13 @@ public sealed class PointerTests
     /// <summary>A behaviour with no pointer hook: its node is not a pointer target.</summary>
     private sealed class Quiet : Behaviour { }
 
+    /// <summary>No pointer hook, but it takes presses (as a draggable object does).</summary>
+    private sealed class Grabbable : Behaviour
+    {
+        public bool grabbable = true;
+        protected internal override bool TakesPresses => grabbable;
+    }
+
     // World (0, 0) is the screen centre with the camera at the origin; one world unit is 108 pixels.
     private const float Cx = 960, Cy = 540;
 
@@ -186,5 +193,62 @@ public sealed class PointerTests
         host.Step();
         Assert.Equal(new[] { "Balloon:down" }, Tap.Log);
         Assert.Null(host.PointerTarget);
+    }
+
+    [Fact]
+    public void A_behaviour_that_takes_presses_without_hooks_keeps_them_from_the_prop_behind_it()
+    {
+        Node toy = null!;
+        using var host = NewHost((s, h) =>
+        {
+            Prop(s, h, "Crate", "Default", 1);
+            toy = Prop(s, h, "Toy", "Default", 2, hook: false);
+            toy.AddComponent<Grabbable>();
+        });
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        Assert.Same(toy, host.PointerTarget);
+        Assert.Empty(Tap.Log);
+
+        host.QueueInput(InputEvent.Up(Cx, Cy));
+        host.Step();
+        toy.GetComponent<Grabbable>()!.grabbable = false;
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        Assert.Equal(new[] { "Crate:down" }, Tap.Log);
+    }
+
+    public static TheoryData<int, int, string> NestedCases => new()
+    {
+        // parent's own order, child's order; the child is a receiver under the pointer in both: it takes the press
+        { 1, 5, "Toy" },
+        { 9, 5, "Toy" }, // drawn behind its container's front, still the more particular target
+    };
+
+    [Theory]
+    [MemberData(nameof(NestedCases))]
+    public void A_receiver_inside_the_winner_takes_the_press_where_both_are_under_the_pointer(
+        int parentOrder, int childOrder, string expected)
+    {
+        using var host = NewHost((s, h) =>
+        {
+            var trolley = Prop(s, h, "Trolley", "Default", parentOrder);
+            trolley.LocalScale = new Vector3(4, 4, 1);
+            var basket = s.CreateNode("Basket", trolley); // a plain holder between the two
+            var toy = Prop(s, h, "Toy", "Default", childOrder);
+            toy.SetParent(basket, keepWorld: false);
+            toy.LocalScale = new Vector3(0.25f, 0.25f, 1);
+            Prop(s, h, "Wall", "Default", 0).LocalPosition = new Vector3(1.5f, 0, 0);
+        });
+        host.QueueInput(InputEvent.Down(Cx, Cy));
+        host.Step();
+        Assert.Equal(new[] { $"{expected}:down" }, Tap.Log);
+        host.QueueInput(InputEvent.Up(Cx, Cy));
+        host.Step();
+
+        Tap.Log.Clear();
+        host.QueueInput(InputEvent.Down(Cx + 108 * 1.5f, Cy)); // on the trolley beside the toy, over the wall
+        host.Step();
+        Assert.Equal(new[] { "Trolley:down" }, Tap.Log);
     }
 }

@@ -78,6 +78,12 @@ public sealed class SettingsTests : IDisposable
             ("float for an int", Encoding.UTF8.GetBytes("{\"ints\": {\"sound_on\": 1.5}}")),
             ("not an object", Encoding.UTF8.GetBytes("[1, 2, 3]")),
             ("section not an object", Encoding.UTF8.GetBytes("{\"strings\": 7}")),
+            // Files the JSON reader itself refuses, each with its own kind of exception.
+            ("duplicate key", Encoding.UTF8.GetBytes("{\"ints\": {\"sound_on\": 1, \"sound_on\": 0}}")),
+            ("duplicate section", Encoding.UTF8.GetBytes("{\"ints\": {}, \"ints\": {}}")),
+            ("bytes that are not UTF-8", [.. "{\"strings\": {\"music_on\": \""u8, 0xC3, 0x28, 0xFF, .. "\"}}"u8]),
+            ("lone surrogate escape", Encoding.UTF8.GetBytes("{\"strings\": {\"music_on\": \"\\ud800\"}}")),
+            ("nesting too deep", Encoding.UTF8.GetBytes(new string('[', 200) + new string(']', 200))),
         };
         foreach (var (name, bytes) in cases)
         {
@@ -115,6 +121,30 @@ public sealed class SettingsTests : IDisposable
         using var check = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, SettingsDir = _dir });
         Assert.Equal("file", check.Settings.LoadedFrom);
         Assert.Equal(1, check.Settings.GetInt("sound_on"));
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_is_valid_and_keeps_its_values()
+    {
+        File.WriteAllBytes(Main, [0xEF, 0xBB, 0xBF, .. GoodFile(1, "on")]);
+        using var host = Host();
+        Assert.Equal("file", host.Settings.LoadedFrom);
+        Assert.Equal("on", host.Settings.GetString("music_on"));
+        Assert.Empty(host.Log.Lines);
+    }
+
+    [Fact]
+    public void Temp_files_left_by_a_killed_writer_are_removed_on_start_and_the_whole_file_is_used()
+    {
+        File.WriteAllBytes(Main, GoodFile(1, "on"));
+        File.WriteAllBytes(Main + ".tmp", GoodFile(0, "of")); // half-written: cut short
+        File.WriteAllBytes(Main + ".bak.tmp", [0, 0, 0]);
+        using var host = Host();
+        Assert.Equal("file", host.Settings.LoadedFrom);
+        Assert.Equal("on", host.Settings.GetString("music_on"));
+        Assert.False(File.Exists(Main + ".tmp"));
+        Assert.False(File.Exists(Main + ".bak.tmp"));
+        Assert.Empty(host.Log.Lines);
     }
 
     [Fact]
@@ -169,21 +199,61 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
-    public void The_default_folder_follows_XDG_CONFIG_HOME()
+    public void The_default_folder_is_always_absolute_following_XDG_CONFIG_HOME_then_HOME()
     {
-        var old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var oldXdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var oldHome = Environment.GetEnvironmentVariable("HOME");
         try
         {
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "/tmp/xdg-test");
             Assert.Equal("/tmp/xdg-test/toybox-town", SettingsStore.DefaultFolder());
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "");
-            Assert.EndsWith("/.config/toybox-town", SettingsStore.DefaultFolder());
             Assert.Equal(Path.GetFullPath("given"), SettingsStore.ResolveFolder("given"));
             Assert.Equal(SettingsStore.DefaultFolder(), SettingsStore.ResolveFolder(null));
+
+            // A relative XDG_CONFIG_HOME is ignored; a home folder that does not exist yet is still the place.
+            var missingHome = Path.Combine(_dir, "no-such-home");
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", "relative/config");
+            Environment.SetEnvironmentVariable("HOME", missingHome);
+            Assert.Equal(Path.Combine(missingHome, ".config", "toybox-town"), SettingsStore.DefaultFolder(out var notice));
+            Assert.Null(notice);
+
+            // With no absolute home at all the folder is still absolute, and one line says where it is.
+            Environment.SetEnvironmentVariable("HOME", "relative/home");
+            var fallback = SettingsStore.DefaultFolder(out notice);
+            Assert.True(Path.IsPathRooted(fallback), fallback);
+            Assert.Contains(fallback, notice);
         }
         finally
         {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", old);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", oldXdg);
+            Environment.SetEnvironmentVariable("HOME", oldHome);
+        }
+    }
+
+    [Fact]
+    public void A_run_with_a_missing_home_folder_keeps_its_settings_there_and_never_in_the_working_folder()
+    {
+        var oldXdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var oldHome = Environment.GetEnvironmentVariable("HOME");
+        var oldCwd = Directory.GetCurrentDirectory();
+        var work = Directory.CreateDirectory(Path.Combine(_dir, "work")).FullName;
+        var home = Path.Combine(_dir, "gone-home");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", null);
+            Environment.SetEnvironmentVariable("HOME", home);
+            Directory.SetCurrentDirectory(work);
+            var (code, err) = CommandLineTests.Run(["--headless", "--frames", "2", "--scene", "0",
+                "--content", Content.ContentFolderTests.RepositoryContent()]);
+            Assert.True(code == 0, err);
+            Assert.Empty(Directory.GetFileSystemEntries(work));
+            Assert.True(File.Exists(Path.Combine(home, ".config", "toybox-town", LogSink.FileName)));
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(oldCwd);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", oldXdg);
+            Environment.SetEnvironmentVariable("HOME", oldHome);
         }
     }
 

@@ -7,7 +7,7 @@ public sealed class AdsServiceTests
 {
     private static (ShellWorld w, MobAdsNetwork ads) World(bool online = true, params string[] interstitials)
     {
-        var w = new ShellWorld(online);
+        var w = new ShellWorld(online).AcceptPrivacy();
         MobAdsNetwork ads = null!;
         w.Define("FirstScreen", s => ads ??= ShellWorld.AdsService(s, interstitials));
         w.Start("FirstScreen");
@@ -171,7 +171,7 @@ public sealed class AdsServiceTests
     [Fact]
     public void An_empty_identifier_list_loads_no_interstitial_instead_of_looping_for_ever()
     {
-        var w = new ShellWorld();
+        var w = new ShellWorld().AcceptPrivacy();
         using var _ = w;
         MobAdsNetwork ads = null!;
         w.Define("FirstScreen", s => ads = ShellWorld.AdsService(s));
@@ -204,7 +204,7 @@ public sealed class AdsServiceTests
     [Fact]
     public void The_back_key_closes_a_full_screen_ad_and_does_not_reach_the_scene_behind_it()
     {
-        var w = new ShellWorld(online: true);
+        var w = new ShellWorld(online: true).AcceptPrivacy();
         using var _ = w;
         MobAdsNetwork ads = null!;
         w.Define("FirstScreen", s =>
@@ -278,21 +278,48 @@ public sealed class AdsServiceTests
     [Fact]
     public void The_stand_alone_rewarded_video_loads_once_a_second_after_its_first_frame_and_logs_its_screen()
     {
-        var w = new ShellWorld();
+        var w = new ShellWorld().AcceptPrivacy();
         using var _ = w;
         w.Define("MainMenu", s => s.CreateNode("Rewarded").AddComponent<RewardedVideo>(r => r.activeScene = RewardedVideo.ActiveScene.Selection));
         w.Start("MainMenu");
         w.StepSeconds(1.05f);
         Assert.Single(w.Ads.Loads);
         Assert.Equal(new[] { "game" }, w.Ads.Loads[0].Request.Keywords);
-        Assert.Empty(w.Ads.Loads[0].Request.Extras);
+        Assert.Equal("1", w.Ads.Loads[0].Request.Extras["npa"]); // non-personalised, as every other request
         SceneLoader.Load(2);
         w.StepSeconds(1.5f);
         Assert.Single(w.Ads.Loads); // FirstTimeFlag: once per process
         w.Step(LocalAdsSdk.LoadFrames);
+        Assert.True(RewardedVideo.isLoaded);
         RewardedVideo.rewardedAd!.Show();
         w.Step(3);
         CloseTheCard(w);
         Assert.True(w.Logged("onSuccess: SS"));
+        Assert.Equal(2, w.Ads.Loads.Count); // the next one after the close
+    }
+
+    [Fact]
+    public void Before_the_privacy_notice_is_accepted_no_ad_is_asked_for_and_after_it_the_flow_goes_on()
+    {
+        var w = new ShellWorld();
+        using var _ = w;
+        MobAdsNetwork ads = null!;
+        w.Define("FirstScreen", s => ads = ShellWorld.AdsService(s));
+        w.Define("MainMenu", s => s.CreateNode("Rewarded").AddComponent<RewardedVideo>());
+        w.Start("FirstScreen");
+        w.Step();
+        SceneLoader.Load(2);
+        w.StepSeconds(5f);
+        ads.InitializeAds(); // even a stray call
+        ads.ShowBanner();
+        ads.ShowInterstitial();
+        w.StepSeconds(2f);
+        Assert.Empty(w.Ads.Loads);
+        Assert.Equal(0, w.Ads.InitializeCalls);
+
+        w.AcceptPrivacy();
+        ads.InitializeAds();
+        w.StepSeconds(1.1f);
+        Assert.Equal(new[] { "banner", "interstitial", "rewarded", "rewarded" }, w.Ads.Loads.Select(l => l.Kind).Order());
     }
 }

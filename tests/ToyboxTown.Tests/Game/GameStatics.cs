@@ -24,6 +24,7 @@ internal static class GameStatics
         TouchController.instance = null;
         TouchController.IsStop = false;
         SoundManager.instance = null;
+        SplashController.instance = null;
         Game_level_menu_controller.check_pause_is_true = false;
         ShellStatics.Reset();
     }

@@ -57,7 +57,7 @@ public sealed class GroundSortTests
     }
 
     [Fact]
-    public void Of_two_objects_at_the_same_height_the_one_sorted_from_is_drawn_behind_and_objects_above_join()
+    public void Of_two_objects_at_the_same_height_the_one_put_down_last_is_drawn_in_front_and_objects_above_join()
     {
         using var f = new PlayFixture();
         var o = f.Item("O", Vector3.Zero, 9, 1f);
@@ -65,8 +65,29 @@ public sealed class GroundSortTests
         var above = f.Item("Above", new Vector3(0, 4, 0), 7, 1f);
         var aside = f.Item("Aside", new Vector3(5, 4, 0), 7, 1f);
         o.ChangeMySortingOrderAccordingToWorld();
-        Assert.Equal((0, 1, 2), (PlayFixture.Orders(above)[0], PlayFixture.Orders(o)[0], PlayFixture.Orders(twin)[0]));
+        Assert.Equal((0, 1, 2), (PlayFixture.Orders(above)[0], PlayFixture.Orders(twin)[0], PlayFixture.Orders(o)[0]));
         Assert.Equal(7, PlayFixture.Orders(aside)[0]);
+
+        // A third object put down against the group later keeps O in front of its twin.
+        var third = f.Item("Third", new Vector3(-0.6f, -0.5f, 0), 1, 1f);
+        f.Host.Step();
+        third.ChangeMySortingOrderAccordingToWorld();
+        Assert.True(PlayFixture.Orders(twin)[0] < PlayFixture.Orders(o)[0]);
+        Assert.True(PlayFixture.Orders(o)[0] < PlayFixture.Orders(third)[0]);
+    }
+
+    [Fact]
+    public void A_small_object_put_down_a_little_behind_a_big_one_is_drawn_in_front_rather_than_hidden()
+    {
+        using var f = new PlayFixture();
+        var big = f.Item("Big", new Vector3(0, 0, 0), 0, 2f);
+        var peeking = f.Item("Peeking", new Vector3(1.5f, 0.5f, 0), 0, 1f);
+        var small = f.Item("Small", new Vector3(0, 0.3f, 0), 0, 0.5f);
+        big.ChangeMySortingOrderAccordingToWorld();
+        peeking.ChangeMySortingOrderAccordingToWorld();
+        small.ChangeMySortingOrderAccordingToWorld();
+        Assert.True(PlayFixture.Orders(small)[0] > PlayFixture.Orders(big)[0], "wholly inside: in front");
+        Assert.True(PlayFixture.Orders(peeking)[0] < PlayFixture.Orders(big)[0], "partly outside: depth decides");
     }
 
     [Fact]
@@ -112,5 +133,55 @@ public sealed class GroundSortTests
         Assert.Equal(new Vector3(-4, -1, 0), cup.Node.Position);
         Assert.Equal(new[] { 5 }, PlayFixture.Orders(cup));
         Assert.False(ItemMover.stop);
+    }
+}
+
+public sealed class DropInTheAirTests
+{
+    private static bool OnDragLayer(Interactable item) =>
+        item.Node.GetComponentsInChildren<SpriteView>(true).Any(v => v.sortingLayer == "Drag_Layer");
+
+    [Fact]
+    public void An_object_let_go_in_the_air_leaves_the_drag_layer_at_once_even_if_the_game_pauses_while_it_falls()
+    {
+        using var f = new PlayFixture(minimumOrder: 10);
+        f.Ground("Floor", -3);
+        var cup = f.Item("Cup", new Vector3(0, -3, 0), 0);
+        f.Host.Step();
+        f.Press(new Vector3(0, -2.9f, 0));
+        f.DragTo(new Vector3(0, 2, 0));
+        f.Release();
+        f.StepSeconds(0.1f);
+        Time.Scale = 0; // the settings popup opens while the cup is on its way down
+        f.StepSeconds(2f);
+        Assert.True(cup.Node.Position.Y > -2.5f, "the glide is frozen with the clock");
+        Assert.False(OnDragLayer(cup));
+        Assert.Equal(10, cup.GetLowesetSortingOrder());
+        Time.Scale = 1;
+        f.StepSeconds(0.6f);
+        Assert.Equal(-3f, cup.Node.Position.Y, 3);
+        Assert.False(OnDragLayer(cup));
+    }
+
+    [Fact]
+    public void An_object_caught_again_while_it_falls_stays_in_the_finger()
+    {
+        using var f = new PlayFixture();
+        f.Ground("Floor", -3);
+        var cup = f.Item("Cup", new Vector3(0, -3, 0), 0);
+        f.Host.Step();
+        f.Press(new Vector3(0, -2.9f, 0));
+        f.DragTo(new Vector3(0, 2, 0));
+        f.Release();
+        f.StepSeconds(0.15f);
+        var caughtAt = cup.Node.Position;
+        f.Press(caughtAt + new Vector3(0, 0.1f, 0));
+        Assert.Same(cup.Node, ItemMover.selectedItem);
+        f.StepSeconds(0.6f); // the finger holds still
+        PlayFixture.Near(caughtAt, cup.Node.Position);
+        f.Release();
+        f.StepSeconds(0.7f);
+        Assert.Equal(-3f, cup.Node.Position.Y, 3);
+        Assert.False(OnDragLayer(cup));
     }
 }

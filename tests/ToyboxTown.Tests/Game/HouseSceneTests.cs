@@ -56,6 +56,38 @@ public sealed class HouseSceneTests
         Assert.False(ItemMover.stop);
     }
 
+    [Theory]
+    [InlineData("Bottle", 0.55f)]
+    [InlineData("Apple", 0.55f)]
+    [InlineData("Apple", 1.8f)]
+    [InlineData("Cup", 0.3f)]
+    [InlineData("Cookie", 0.55f)]
+    [InlineData("Cat", 1.2f)]
+    public void The_bin_swallows_whatever_is_let_go_over_its_opening_and_gulps(string name, float above)
+    {
+        using var w = new HouseWorld();
+        var item = w.Item(name);
+        var home = item.Node.Position;
+        var bin = w.Find("/Kitchen/Bin");
+        w.Look(Math.Clamp((home.X + bin.Position.X) / 2, -17.8f, 17.8f));
+        var binScale = bin.LocalScale;
+        var grab = HouseWorld.Middle(item);
+        w.Press(w.ScreenOf(grab));
+        w.DragTo(w.ScreenOf(grab + bin.Position + new Vector3(0, above, 0) - item.Node.Position));
+        w.Release();
+        var squashed = binScale.Y;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            w.Host.Step();
+            squashed = MathF.Min(squashed, bin.LocalScale.Y);
+        }
+        Assert.Contains(w.Host.Audio.Probe, e => e.Clip == "bin_swallow");
+        Assert.True(squashed < binScale.Y * 0.95f, $"the bin did not gulp (scale {squashed})");
+        Assert.Equal(binScale, bin.LocalScale);
+        PlayFixture.Near(home, item.Node.Position);
+        Assert.Equal(item.originalScale, item.Node.LocalScale);
+    }
+
     [Fact]
     public void A_plate_carried_with_its_cupcake_takes_it_along_and_a_cup_goes_onto_the_tray()
     {
@@ -63,11 +95,109 @@ public sealed class HouseSceneTests
         w.Look(-9);
         var plate = w.Item("Plate");
         var cupcake = w.Item("Cupcake");
-        w.Carry(plate, new Vector3(-2.5f, -3.8f, 0));
+        // Pressed on its rim, beside the cupcake (a press on the cupcake lifts the cupcake).
+        var rim = HouseWorld.Middle(plate) + new Vector3(-0.6f, 0, 0);
+        w.Press(w.ScreenOf(rim));
+        Assert.Same(plate.Node, ItemMover.selectedItem);
+        w.DragTo(w.ScreenOf(new Vector3(-2.5f, -3.8f, 0)));
+        w.Release();
+        w.StepSeconds(0.8f);
         Assert.True(cupcake.Node.IsChildOf(plate.Node));
         Assert.True(cupcake.GetComponentsInChildren<SpriteView>()[0].sortingOrder >
                     plate.GetComponentsInChildren<SpriteView>()[0].sortingOrder);
         AssertEverythingInItsPlace(w);
+    }
+
+    [Theory]
+    [InlineData("Table Top", -6.0f, -1.15f)]
+    [InlineData("Table Top", -8.2f, -0.8f)]
+    [InlineData("Chair Seat", -9.4f, -2.2f)]
+    [InlineData("Chair 2 Seat", -3.3f, -2.0f)]
+    [InlineData("Counter Top", -20.0f, -1.1f)]
+    [InlineData("Counter Top", -17.0f, -0.78f)]
+    [InlineData("Sofa Seat", 5.2f, -2.3f)]
+    public void A_teapot_let_go_anywhere_over_a_top_surface_stays_there(string surface, float x, float y)
+    {
+        using var w = new HouseWorld();
+        var teapot = w.Item("Teapot");
+        w.Look(Math.Clamp(x, -17.8f, 17.8f));
+        var spot = new Vector3(x, y, 0);
+        var grab = HouseWorld.Middle(teapot);
+        w.Press(w.ScreenOf(grab));
+        // The finger keeps its offset from the teapot's base, the point it stands on.
+        w.DragTo(w.ScreenOf(grab + spot - teapot.Node.Position));
+        PlayFixture.Near(spot, teapot.Node.Position with { Z = 0 });
+        w.Release();
+        w.StepSeconds(0.8f);
+        Assert.Equal(y, teapot.Node.Position.Y, 2);
+        Assert.Same(w.Find($"/{RoomOf(x)}/{surface}").Parent, teapot.Node.Parent);
+    }
+
+    private static string RoomOf(float x) => x < 0 ? "Kitchen" : "Living Room";
+
+    [Theory]
+    [InlineData("Cookie", "Tray")]
+    [InlineData("Donut", "Tray")]
+    [InlineData("Cupcake", "Plate")]
+    public void Pressing_a_treat_on_its_tray_or_plate_lifts_the_treat_and_leaves_the_container(string treat, string container)
+    {
+        using var w = new HouseWorld();
+        var item = w.Item(treat);
+        var holder = w.Item(container);
+        w.Look(Math.Clamp(holder.Node.Position.X, -17.8f, 17.8f));
+        var holderAt = holder.Node.Position;
+        w.Press(w.ScreenOf(HouseWorld.Middle(item)));
+        Assert.Same(item.Node, ItemMover.selectedItem);
+        w.DragTo(w.ScreenOf(HouseWorld.Middle(item) + new Vector3(1.5f, -2f, 0)));
+        w.Release();
+        w.StepSeconds(0.8f);
+        Assert.Equal(holderAt, holder.Node.Position);
+        Assert.False(item.Node.IsChildOf(holder.Node));
+    }
+
+    [Theory]
+    [InlineData("Camera", "Drum")]
+    [InlineData("Cup", "Fruit Bowl")]
+    [InlineData("Carrot", "Pot")]
+    [InlineData("Milk", "Paper Bag")]
+    [InlineData("Cheese", "Cupcake")]
+    public void A_toy_dropped_onto_a_bigger_one_is_never_wholly_hidden_behind_it(string dropped, string onto)
+    {
+        // Let go over the middle of the bigger one, a little higher, and higher still (in the air above it).
+        foreach (var lift in new[] { 0f, 0.3f, 0.8f })
+        {
+            using var w = new HouseWorld();
+            var toy = w.Item(dropped);
+            var big = w.Item(onto);
+            w.Look(Math.Clamp((toy.Node.Position.X + big.Node.Position.X) / 2, -17.8f, 17.8f));
+            w.Carry(toy, HouseWorld.Middle(big) + new Vector3(0, lift, 0));
+            var hidden = HiddenBehind(w, toy);
+            Assert.True(hidden == null, $"let go {lift} above the middle: {hidden}");
+        }
+    }
+
+    /// <summary>The object drawn wholly in front of <paramref name="item"/> whose picture covers all of its picture.</summary>
+    private static string? HiddenBehind(HouseWorld w, Interactable item)
+    {
+        var picture = Picture(item.Node);
+        var highest = item.GetHighestSortingOrder();
+        foreach (var other in w.Items)
+        {
+            if (other == item || other.Node.IsChildOf(item.Node) || item.Node.IsChildOf(other.Node)) continue;
+            if (other.GetLowesetSortingOrder() <= highest) continue;
+            var cover = Picture(other.Node);
+            if (picture.min.X >= cover.min.X && picture.max.X <= cover.max.X && picture.min.Y >= cover.min.Y &&
+                picture.max.Y <= cover.max.Y)
+                return $"{item.Node.Path} (orders {item.GetLowesetSortingOrder()}..{highest}) behind {other.Node.Path}";
+        }
+        return null;
+    }
+
+    private static Bounds Picture(Node node)
+    {
+        var views = node.GetComponentsInChildren<SpriteView>().Where(v => v.sprite != null).Select(v => v.bounds).ToList();
+        return Bounds.FromMinMax(new Vector2(views.Min(b => b.min.X), views.Min(b => b.min.Y)),
+            new Vector2(views.Max(b => b.max.X), views.Max(b => b.max.Y)), 0);
     }
 
     [Fact]

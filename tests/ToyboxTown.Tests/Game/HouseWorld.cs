@@ -21,7 +21,7 @@ internal sealed class HouseWorld : IDisposable
         };
         var content = CommandLine.FindContentFolder(AppContext.BaseDirectory)
                       ?? throw new InvalidOperationException("no content folder above the test binaries");
-        ContentCatalog.Install(Host, content, ContentTypes.DefaultAssemblies());
+        ContentCatalog.Install(Host, content, [GameAssembly.Assembly]);
         Assert.True(Host.Scenes.LoadImmediately("House"), string.Join("\n", Host.Scenes.LastProblems));
         Host.Step();
     }

@@ -18,7 +18,7 @@ public sealed class ShellPlayTests : IDisposable
     {
         ShellWorld.ResetStatics();
         _host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = _settings });
-        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent());
+        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent(), [GameAssembly.Assembly]);
     }
 
     public void Dispose()
@@ -87,15 +87,15 @@ public sealed class ShellPlayTests : IDisposable
     }
 
     [Fact]
-    public void The_R_key_in_a_build_without_scene_6_keeps_the_scene_and_logs_no_error()
+    public void The_R_key_in_a_play_scene_opens_the_Station_and_logs_no_error()
     {
         Start("House");
-        Assert.False(_host.Scenes.IsAvailable(Game_level_menu_controller.RKeySceneIndex));
+        Assert.True(_host.Scenes.IsAvailable(Game_level_menu_controller.RKeySceneIndex));
 
         _host.QueueInput(InputEvent.Press(Key.R));
         _host.StepFrames(3);
 
-        Assert.Equal("House", _host.Scenes.Current!.Name);
+        Assert.Equal("Station", _host.Scenes.Current!.Name);
         Assert.Empty(Errors);
     }
 

@@ -26,7 +26,7 @@ public sealed class ShellScenesTests : IDisposable
         ShellWorld.ResetStatics();
         _host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = _settings });
         _host.Platform.ReachabilityOverride = online;
-        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent());
+        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent(), [GameAssembly.Assembly]);
         Assert.True(_host.Scenes.LoadImmediately("0"), string.Join("\n", _host.Scenes.LastProblems));
     }
 
@@ -77,6 +77,59 @@ public sealed class ShellScenesTests : IDisposable
         _host.Step();
         Assert.Null(_host.Scenes.AllLiveNodes().FirstOrDefault(n => n.Name == "FirstTimePrivacy" && n.ActiveInHierarchy));
         Assert.Single(_host.Scenes.FindAll<BgSoundController>());
+    }
+
+    [Fact]
+    public void No_popup_card_of_the_main_menu_reaches_down_over_the_title()
+    {
+        Launch();
+        StepUntil("MainMenu", 200);
+        _host.Step();
+        var title = _host.Scenes.FindAll<TextLabel>().Single(t => t.text == "Toybox Town");
+        var cards = _host.Scenes.AllLiveNodes().Where(n => n.Name == "Card").Select(n => n.GetComponent<Image>()!).ToList();
+        Assert.True(cards.Count >= 4, "the exit, privacy, first-run and settings cards");
+        foreach (var card in cards)
+        {
+            var (cardMin, cardSize) = card.ScreenRect;
+            Assert.True(title.ScreenRect.min.Y >= cardMin.Y + cardSize.Y,
+                $"the card of {card.Node.Parent!.Name} reaches {cardMin.Y + cardSize.Y}, over the title's bottom at {title.ScreenRect.min.Y}");
+        }
+    }
+
+    [Fact]
+    public void The_menus_play_the_menu_tune_on_without_a_break_and_a_play_scene_switches_to_the_play_tune()
+    {
+        var music = () => BgSoundController.Instance!.audioSource!;
+        Launch();
+        _host.Step();
+        Assert.Equal(("music_menu", true), (music().clip!.name, music().isPlaying));
+        StepUntil("MainMenu", 200);
+        _host.Step();
+        Click("Ok");
+        Click("PlayButton");
+        StepUntil("LevelSelect", 400);
+        _host.Step();
+        Assert.Equal("music_menu", music().clip!.name);
+        Assert.True(music().time > 5, $"the menu tune restarted: {music().time:0.0} s in");
+
+        var house = _host.Scenes.FindAll<click_on_level>().First(c => c.nextlevel == 4);
+        var at = Camera.main!.WorldToScreenPoint(house.Node.Position);
+        _host.QueueInput(InputEvent.Down(at.X, at.Y));
+        _host.Step();
+        _host.QueueInput(InputEvent.Up(at.X, at.Y));
+        StepUntil("Loading", 200);
+        Assert.Equal("music_menu", music().clip!.name); // the loading screen keeps what plays
+        StepUntil("House", 400);
+        _host.Step();
+        Assert.Equal(("music_play", true), (music().clip!.name, music().isPlaying));
+        Assert.True(music().loop);
+        Assert.True(music().time < 0.5f, "the play tune starts from its beginning");
+        Assert.Single(_host.Scenes.FindAll<BgSoundController>());
+
+        _host.QueueInput(InputEvent.Press(Key.Escape));
+        StepUntil("LevelSelect", 200);
+        _host.Step();
+        Assert.Equal(("music_menu", true), (music().clip!.name, music().isPlaying));
     }
 
     [Fact]

@@ -52,6 +52,13 @@ internal sealed class ShellWorld : IDisposable
         set => Host.Platform.ReachabilityOverride = value;
     }
 
+    /// <summary>The privacy notice as accepted on an earlier run: the ads service may start.</summary>
+    public ShellWorld AcceptPrivacy()
+    {
+        Host.Settings.SetInt(load_privacy_firsttime.PolicyKey, 1);
+        return this;
+    }
+
     /// <summary>Replaces the code that builds a scene of the build list.</summary>
     public void Define(string name, Action<Scene> build) => Host.Scenes.Register(name, build);
 

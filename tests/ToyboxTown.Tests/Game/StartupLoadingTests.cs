@@ -59,7 +59,7 @@ public sealed class StartupLoadingTests
     [Fact]
     public void Loading_screen_asks_for_an_ad_on_the_91st_frame_and_loads_its_target_on_the_182nd()
     {
-        var w = new ShellWorld();
+        var w = new ShellWorld().AcceptPrivacy();
         using var _ = w;
         var p = LoadingScene(w);
         MobAdsNetwork ads = null!;

@@ -16,16 +16,17 @@ public static class StateDump
 {
     private const int Digits = 4;
 
-    public static void WriteFile(GameHost host, string path, Assembly? gameAssembly = null)
+    /// <summary>Writes the dump; <paramref name="gameAssembly"/> is the one whose static fields are listed (none when null).</summary>
+    public static void WriteFile(GameHost host, string path, Assembly? gameAssembly)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
         if (dir != null) Directory.CreateDirectory(dir);
         File.WriteAllBytes(path, ToBytes(host, gameAssembly));
     }
 
-    public static string ToJson(GameHost host, Assembly? gameAssembly = null) => Encoding.UTF8.GetString(ToBytes(host, gameAssembly));
+    public static string ToJson(GameHost host, Assembly? gameAssembly) => Encoding.UTF8.GetString(ToBytes(host, gameAssembly));
 
-    public static byte[] ToBytes(GameHost host, Assembly? gameAssembly = null)
+    public static byte[] ToBytes(GameHost host, Assembly? gameAssembly)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -47,7 +48,7 @@ public static class StateDump
             w.WriteEndArray();
 
             w.WriteStartObject("statics");
-            WriteStatics(w, gameAssembly ?? ContentTypes.GameAssembly);
+            WriteStatics(w, gameAssembly);
             w.WriteEndObject();
 
             w.WriteStartArray("log");

@@ -1,0 +1,119 @@
+using System.Globalization;
+
+namespace ToyboxTown.Engine;
+
+/// <summary>
+/// The input side of a run: the events of a <c>--replay</c> file, the monkey's gestures (<c>--monkey</c>) and the
+/// recording of what the game saw (<c>--record</c>), fed in at the input step of every frame. Runs with a monkey or
+/// a replay are soak runs: <see cref="Run"/> steps them under a <see cref="SoakChecker"/> and the first failure
+/// stops the run, is logged as one line and leaves the run's input in a replay file.
+/// </summary>
+public sealed class SoakRun : IDisposable
+{
+    private readonly GameHost _host;
+    private readonly HostOptions _options;
+    private readonly Replay? _replay;
+    private readonly Monkey? _monkey;
+    private readonly Recorder? _recorder;
+    // A monkey run with no --record file keeps its input, to write it out as a replay should a check fail.
+    private readonly List<string>? _seen;
+
+    /// <summary>Hooks the host's input step; opening the --record file may throw an I/O error.</summary>
+    public SoakRun(GameHost host, Replay? replay)
+    {
+        _host = host;
+        _options = host.Options;
+        _replay = replay;
+        if (_options.RecordFile != null) _recorder = new Recorder(_options.RecordFile);
+        if (_options.Monkey > 0) _monkey = new Monkey(_options.Monkey, _options.Seed, p => host.HitTest(p) != null);
+        if (_monkey != null && _recorder == null) _seen = new List<string>();
+        host.InputSampling += Sample;
+    }
+
+    /// <summary>A monkey or a replay drives the run, so it runs under the soak checks.</summary>
+    public bool IsSoak => _monkey != null || _replay != null;
+
+    private void Sample(GameHost host, List<InputEvent> events)
+    {
+        var frame = host.Clock.FrameCount;
+        if (_replay != null) events.AddRange(_replay.EventsAt(frame));
+        _monkey?.AddEvents(events);
+        _recorder?.Write(frame, events);
+        if (_seen != null) foreach (var e in events) _seen.Add(Replay.Format(frame, e));
+    }
+
+    /// <summary>
+    /// Runs frames under the soak checks until the frame limit, a quit or the window closing; a monkey run also
+    /// ends once its gestures and the replay are done and the last release has settled. Returns false when a check
+    /// failed (logged, and the input written as a replay).
+    /// </summary>
+    public bool Run()
+    {
+        if (Soak() is not { } failure) return true;
+        ReportFailure(failure);
+        return false;
+    }
+
+    private SoakFailure? Soak()
+    {
+        var checker = new SoakChecker(_host);
+        var limit = _options.Frames;
+        var settling = SoakChecker.SettleFrames;
+        for (var n = 0; !_host.QuitRequested && !_host.Backend.CloseRequested && (limit == null || n < limit); n++)
+        {
+            if (checker.Step() is { } failure) return failure;
+            if (_monkey is not { Done: true } || _host.Clock.FrameCount < (_replay?.LastFrame ?? 0)) continue;
+            if (--settling == 0) return checker.CheckPlaces();
+        }
+        if (_monkey is { Done: false } && _host.QuitRequested)
+            _host.Log.Info($"monkey: the game quit at frame {_host.Clock.FrameCount}, {_monkey.GesturesLeft} gestures before the end");
+        return null;
+    }
+
+    /// <summary>
+    /// Logs the failure and where the run's input is: the --record file, else (a monkey run) a replay written
+    /// beside the settings as monkey-failure-SEED.jsonl, else the replay file that was played.
+    /// </summary>
+    private void ReportFailure(SoakFailure failure)
+    {
+        var line = $"soak check failed: {failure}";
+        _host.Log.Error(line);
+        var path = _seen != null
+            ? Path.Combine(_options.SettingsDir!, $"monkey-failure-{_options.Seed}.jsonl")
+            : _options.RecordFile ?? _options.ReplayFile!;
+        var command = ReplayCommand(path, failure.Frame);
+        if (_seen != null)
+        {
+            try
+            {
+                Directory.CreateDirectory(_options.SettingsDir!);
+                File.WriteAllLines(path, new[] { "// " + line, "// replay with: " + command }.Concat(_seen));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _host.Log.Error($"cannot write the run's input to {path}: {e.Message}");
+                return;
+            }
+        }
+        _host.Log.Info($"the run's input is in {path}; replay with: {command}");
+    }
+
+    private string ReplayCommand(string replayPath, int frame)
+    {
+        var o = _options;
+        var parts = new List<string>();
+        if (o.Headless) parts.Add("--headless");
+        if (o.Scene != null) parts.AddRange(["--scene", o.Scene]);
+        parts.AddRange(["--seed", o.Seed.ToString(CultureInfo.InvariantCulture)]);
+        if (o.FixedDt is { } dt) parts.AddRange(["--fixed-dt", dt.ToString(CultureInfo.InvariantCulture)]);
+        if (o.Offline) parts.Add("--offline");
+        parts.AddRange(["--replay", replayPath, "--frames", frame.ToString(CultureInfo.InvariantCulture)]);
+        return string.Join(' ', parts.Select(p => p.Contains(' ') ? $"\"{p}\"" : p));
+    }
+
+    public void Dispose()
+    {
+        _host.InputSampling -= Sample;
+        _recorder?.Dispose();
+    }
+}

@@ -1,0 +1,42 @@
+using System.Collections;
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Game;
+
+/// <summary>
+/// On the part of a string-held object the child grabs: while the finger is on it, every string of the scene (the
+/// nodes tagged "Thread") is drawn on the drag layer just below this part, so a carried balloon's string is not hidden
+/// behind the shop; after the release the strings go back to "Default", and once more 0.25 s later, when the drop has
+/// re-sorted the object.
+/// </summary>
+public class ThreadHandler : Behaviour
+{
+    private const string ThreadTag = "Thread";
+    private const float ResortDelay = 0.25f;
+
+    protected override void OnPointerDown() => SetThreads("Drag_Layer");
+
+    protected override void OnPointerUp()
+    {
+        SetThreads("Default");
+        StartRoutine(AfterDrop());
+    }
+
+    private IEnumerator AfterDrop()
+    {
+        yield return Wait.Seconds(ResortDelay);
+        SetThreads("Default");
+    }
+
+    private void SetThreads(string layer)
+    {
+        var order = (GetComponent<SpriteView>()?.sortingOrder ?? 0) - 1;
+        foreach (var thread in SceneLoader.FindAllWithTag(ThreadTag))
+        {
+            var line = thread.GetComponent<LineView>();
+            if (line == null) continue;
+            line.sortingLayer = layer;
+            line.sortingOrder = order;
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+using ToyboxTown.Game;
+
+namespace ToyboxTown.Tests.Game;
+
+/// <summary>The Station and the Rooftop from the content folder, played with a finger in the headless host.</summary>
+public sealed class FixtureScenesTests
+{
+    [Theory]
+    [InlineData("Station", new[] { typeof(LockerObject), typeof(ForHandlingLockerOnReset), typeof(CellDoorHandler), typeof(ElevatorHandling),
+        typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController) })]
+    [InlineData("Rooftop", new[] { typeof(ElevatorHandling), typeof(DoorScripts), typeof(Door_Fade_Effect), typeof(SwitcherObject),
+        typeof(StateChangerObject), typeof(SplashController) })]
+    public void The_scene_loads_clean_opens_its_curtain_and_holds_its_fixtures(string scene, Type[] fixtures)
+    {
+        using var w = new SceneWorld(scene);
+        w.StepSeconds(1f);
+        Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Equal("curtain_open", w.Get<Animator>("Curtain").CurrentState);
+        Assert.True(w.Find("Left").Position.X < w.Camera.Position.X - 8.9f, "the curtain's left half is still in view");
+        var components = w.Host.Scenes.Current!.AllNodes().SelectMany(n => n.Components).Select(c => c.GetType()).ToHashSet();
+        Assert.All(fixtures, t => Assert.Contains(t, components));
+    }
+
+    [Fact]
+    public void A_cup_taken_out_of_the_hinged_locker_and_put_back_is_locked_in_when_the_locker_closes()
+    {
+        using var w = new SceneWorld("Station");
+        w.Look(12);
+        var cup = w.Get<Interactable>("Cup");
+        var door = new Vector3(11.95f, -0.75f, 0);
+        var closings = w.Heard("locker_close"); // the exit door shuts with this sound on the first frame
+        Assert.False(cup.isAllowToDrag);
+
+        w.Tap(door);
+        Assert.Equal(1, w.Heard("locker_open"));
+        w.StepSeconds(1.1f);
+        Assert.InRange(w.Find("Locker 1").EulerAngles.Y, 105f, 115f);
+        Assert.True(cup.isAllowToDrag);
+
+        var home = cup.Node.Parent!;
+        w.Carry(w.Middle("Cup"), new Vector3(10.4f, -3.6f, 0));
+        Assert.False(cup.Node.IsChildOf(w.Find("Locker 1 Shelf")));
+        w.Carry(w.Middle("Cup"), home.Position + new Vector3(0, 0.4f, 0));
+        Assert.Same(home, cup.Node.Parent);
+
+        w.Tap(new Vector3(12.9f, -0.75f, 0)); // the open door stands out beside its hinge
+        Assert.Equal(closings + 1, w.Heard("locker_close"));
+        Assert.False(cup.isAllowToDrag);
+        w.StepSeconds(1.1f);
+        w.Carry(w.Middle("Cup"), new Vector3(10.4f, -3.6f, 0));
+        Assert.Same(home, cup.Node.Parent);
+    }
+
+    [Fact]
+    public void The_picture_locker_and_the_cell_open_on_a_tap_and_free_what_they_hold()
+    {
+        using var w = new SceneWorld("Station");
+        w.Look(14.6f);
+        var hat = w.Get<Interactable>("Police Hat");
+        w.Tap(new Vector3(14.6f, 0.2f, 0));
+        w.StepSeconds(0.2f);
+        Assert.True(w.Find("Locker 2").Find("Open")!.ActiveSelf);
+        Assert.True(hat.isAllowToDrag);
+
+        w.StepSeconds(0.4f); // the gates slide to their first places
+        w.Look(-3);
+        var teddy = w.Get<Interactable>("Teddy");
+        Assert.False(teddy.isAllowToDrag);
+        w.Tap(new Vector3(-2, 2.5f, 0));
+        w.StepSeconds(0.6f);
+        Assert.True(teddy.isAllowToDrag);
+        Assert.True(w.Find("Cell 1").Find("Green")!.ActiveSelf);
+        Assert.Equal(2, w.Heard("cell_door_open")); // cell 2 opened on the first frame, cell 1 now
+    }
+
+    [Fact]
+    public void The_lift_rides_from_the_station_to_the_rooftop_and_back_and_the_child_can_play_on_each_floor()
+    {
+        using var w = new SceneWorld("Station");
+        w.Look(17.8f);
+        w.StepSeconds(2f);
+        w.Tap(new Vector3(25.35f, 1.15f, 0));
+        Assert.Equal(1, GameManager.Instance.SelectedLevel);
+        w.StepSeconds(2.8f);
+        Assert.Equal("Rooftop", w.SceneName);
+        Assert.False(GameManager.Instance.ForUI || ItemMover.stop || CameraController.stop);
+
+        // Input works upstairs at once: the kite is carried along the deck.
+        var kite = w.Find("Kite");
+        var from = kite.Position;
+        w.Carry(w.Middle("Kite"), from + new Vector3(2, 0.6f, 0));
+        Assert.True(kite.Position.X > from.X + 1.5f, $"the kite stayed at {kite.Position}");
+
+        w.StepSeconds(1.2f);
+        w.Tap(new Vector3(-16.3f, 0.25f, 0));
+        w.StepSeconds(2.8f);
+        Assert.Equal("Station", w.SceneName);
+        Assert.Equal(0, GameManager.Instance.SelectedLevel);
+        Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void The_station_door_opens_on_a_tap_and_its_next_button_leads_to_the_rooftop()
+    {
+        using var w = new SceneWorld("Station");
+        var next = w.Get<Button>("Door Next Button");
+        Assert.False(next.Node.ActiveSelf);
+        w.Tap(new Vector3(-24.6f, 0.3f, 0));
+        Assert.True(next.Node.ActiveSelf);
+        next.Click();
+        w.StepSeconds(2.1f);
+        Assert.Equal("Rooftop", w.SceneName);
+    }
+
+    [Fact]
+    public void On_the_rooftop_the_lamp_lights_the_bulbs_the_sprinkler_sprays_the_radio_dances_and_the_shed_door_fades()
+    {
+        using var w = new SceneWorld("Rooftop");
+        w.Look(0);
+        w.Tap(new Vector3(-4.2f, -1.05f, 0));
+        Assert.True(w.Find("Glow 5").ActiveSelf);
+        w.Tap(new Vector3(0.7f, -0.62f, 0));
+        Assert.Equal("radio_dance", w.Get<Animator>("Radio").CurrentState);
+        w.Look(10.2f);
+        w.Tap(new Vector3(10.2f, -2.4f, 0));
+        Assert.True(w.Find("Spray").GetComponent<ParticleEmitter>()!.isPlaying);
+        w.Look(-12.4f);
+        w.Tap(new Vector3(-12.4f, 0.5f, 0));
+        Assert.Equal(0f, w.Get<SpriteView>("Shed Door").color.a);
+        Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+using ToyboxTown.Game;
+
+namespace ToyboxTown.Tests.Game;
+
+/// <summary>A scene of the content folder in a headless host, with a finger to play with it and the camera to aim.</summary>
+internal sealed class SceneWorld : IDisposable
+{
+    public readonly GameHost Host;
+    private readonly Finger _finger;
+
+    public SceneWorld(string scene)
+    {
+        GameStatics.Reset();
+        Host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Seed = 1 })
+        {
+            CatchExceptions = false,
+        };
+        var content = CommandLine.FindContentFolder(AppContext.BaseDirectory)
+                      ?? throw new InvalidOperationException("no content folder above the test binaries");
+        ContentCatalog.Install(Host, content, [GameAssembly.Assembly]);
+        Assert.True(Host.Scenes.LoadImmediately(scene), string.Join("\n", Host.Scenes.LastProblems));
+        Host.Step();
+        _finger = new Finger(Host);
+    }
+
+    public string SceneName => Host.Scenes.Current!.Name;
+
+    public Node Find(string name) => Host.Scenes.Current!.AllNodes().Single(n => n.Name == name);
+
+    public T Get<T>(string name) where T : class => Find(name).GetComponent<T>()!;
+
+    public Node Camera => Host.MainCamera!.Node;
+
+    /// <summary>Puts the camera where a swipe would have brought it, so a world point can be touched.</summary>
+    public void Look(float x) => Camera.Position = Camera.Position with { X = x };
+
+    public Vector2 ScreenOf(Vector3 world) => Host.WorldToScreen(world);
+
+    /// <summary>The middle of an object's picture, where a finger would press it.</summary>
+    public Vector3 Middle(string item) => Find(item).GetComponentsInChildren<SpriteView>()[0].bounds.center with { Z = 0 };
+
+    public void Tap(Vector3 world)
+    {
+        _finger.Press(ScreenOf(world));
+        _finger.Release();
+    }
+
+    /// <summary>Picks something up at a world point, carries it to another and lets every glide finish.</summary>
+    public void Carry(Vector3 from, Vector3 to)
+    {
+        _finger.Press(ScreenOf(from));
+        _finger.DragTo(ScreenOf(to), 6);
+        _finger.Release();
+        StepSeconds(0.8f);
+    }
+
+    public void StepSeconds(float seconds) => Host.StepFrames((int)MathF.Ceiling(seconds * 60f));
+
+    public int Heard(string clip) => Host.Audio.Probe.Count(e => e.Clip == clip);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.Reset();
+    }
+}
