@@ -47,6 +47,7 @@ public sealed class RaylibBackend : IHostBackend
         var problem = DisplayCheck.Problem();
         if (problem != null) Exit(problem);
 
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -172,7 +173,7 @@ public sealed class RaylibBackend : IHostBackend
         if (_preparing != null && _preparing != _shownScene) foreach (var use in _preparingUses) Keep(keep, use);
         _preparing = null;
         _preparingUses = [];
-        _textures.FreeExcept(keep);
+        if (_textures.FreeExcept(keep)) NativeHeap.GiveBackFreePages();
     }
 
     private static void Keep(HashSet<string> keep, SpriteUse use)

@@ -44,6 +44,9 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Bytes of texture memory held for image files (mipmaps included).</summary>
     public long Bytes => _byPath.Values.Distinct().Where(e => e.Path != null).Sum(e => e.Bytes);
 
+    /// <summary>Files a frame had to wait for: drawn before anything prepared them (the drawing benchmark reports them).</summary>
+    public List<string> LateLoads { get; } = new();
+
     /// <summary>Image files whose textures are held.</summary>
     public int Count => _byPath.Values.Count(e => e.Path != null);
 
@@ -70,6 +73,7 @@ internal sealed class TextureCache : IDisposable
         }
         if (_byPath.TryGetValue(sprite.Path, out var known)) return known;
         if (!_loading.ContainsKey(sprite.Path)) StartDecode(sprite.Path, WantsMipmapsUnknownUse(sprite));
+        if (!_loading[sprite.Path].Task.IsCompleted) LateLoads.Add(sprite.Path);
         return Finish(sprite.Path);
     }
 
@@ -105,7 +109,10 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var s in sprites)
             if (s.BackendHandle == null && s.Path != null && !_byPath.ContainsKey(s.Path) && !_loading.ContainsKey(s.Path))
+            {
                 StartDecode(s.Path, WantsMipmapsUnknownUse(s));
+                LateLoads.Add(s.Path);
+            }
         foreach (var s in sprites) Get(s);
     }
 
@@ -135,14 +142,14 @@ internal sealed class TextureCache : IDisposable
 
     /// <summary>
     /// Unloads every image file's texture whose path is not kept; the sprites that held one get a new texture when
-    /// next drawn. Files being loaded are kept.
+    /// next drawn. Files being loaded are kept. True when any was freed.
     /// </summary>
-    public void FreeExcept(HashSet<string> keep)
+    public bool FreeExcept(HashSet<string> keep)
     {
         List<string>? drop = null;
         foreach (var (path, entry) in _byPath)
             if (!keep.Contains(path) && entry.Path != null) (drop ??= new()).Add(path);
-        if (drop == null) return;
+        if (drop == null) return false;
         foreach (var path in drop)
         {
             var entry = _byPath[path];
@@ -151,6 +158,7 @@ internal sealed class TextureCache : IDisposable
             entry.Holders.Clear();
             Raylib.UnloadTexture(entry.Texture);
         }
+        return true;
     }
 
     private void StartDecode(string path, bool mipmaps)

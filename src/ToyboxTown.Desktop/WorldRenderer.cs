@@ -145,7 +145,7 @@ internal sealed class WorldRenderer
         var thick = Math.Max(1f, line.width * scale * _view.PixelsPerUnit);
         if (line.texture != null)
         {
-            DrawTexturedLine(line, _textures.Get(line.texture), thick, tint, local, in m);
+            DrawTexturedLine(line, _textures.Get(line.texture).Texture, thick, tint, local, in m);
             return;
         }
         Switch(Raylib.GetShapesTexture().Id);

@@ -43,6 +43,9 @@ public static class SceneSprites
                 case ParticleEmitter { sprite: { } s }:
                     Add(smallest, s, 0);
                     break;
+                case LineView { texture: { } s }:
+                    Add(smallest, s, 0);
+                    break;
             }
         }
         foreach (var c in node.Components)
