@@ -113,10 +113,10 @@ public static class DrawBench
         var entries = SceneTour.Run(host, backend, scenes, rounds);
         Console.WriteLine();
         Console.WriteLine($"scene entries at 1920 x 1080, every scene of the build list in turn, {rounds} rounds (the first one cold):");
-        Console.WriteLine("| round | scene        | frames to switch | worst frame (ms) | switch frame (ms) | textures | texture MB | process MB | managed MB |");
-        Console.WriteLine("|------:|--------------|-----------------:|-----------------:|------------------:|---------:|-----------:|-----------:|-----------:|");
+        Console.WriteLine("| round | scene        | frames to switch | worst frame (ms) | switch frame (ms) | frames after: median (ms) | textures | texture MB | process MB | managed MB |");
+        Console.WriteLine("|------:|--------------|-----------------:|-----------------:|------------------:|--------------------------:|---------:|-----------:|-----------:|-----------:|");
         foreach (var e in entries)
-            Console.WriteLine($"| {e.Round,5} | {e.Scene,-12} | {e.FramesToSwitch,16} | {e.WorstMs,16:F1} | {e.SwitchFrameMs,17:F1} | {e.Textures,8} | {e.TextureMb,10:F1} | {e.ProcessMb,10:F0} | {e.ManagedMb,10:F1} |");
+            Console.WriteLine($"| {e.Round,5} | {e.Scene,-12} | {e.FramesToSwitch,16} | {e.WorstMs,16:F1} | {e.SwitchFrameMs,17:F1} | {e.MedianAfterMs,25:F1} | {e.Textures,8} | {e.TextureMb,10:F1} | {e.ProcessMb,10:F0} | {e.ManagedMb,10:F1} |");
         var worst = new FrameTimes(entries.Select(e => e.WorstMs));
         Console.WriteLine($"worst frame of an entry: median {worst.Median:F1} ms, p95 {worst.P95:F1} ms, worst {worst.Max:F1} ms; target: none over 33 ms, memory flat from round to round");
     }

@@ -13,7 +13,7 @@ internal static class SceneTour
 {
     private const int FramesAfter = 60;
 
-    public readonly record struct Entry(int Round, string Scene, int FramesToSwitch, double WorstMs, double SwitchFrameMs,
+    public readonly record struct Entry(int Round, string Scene, int FramesToSwitch, double WorstMs, double SwitchFrameMs, double MedianAfterMs,
         double TextureMb, int Textures, double ProcessMb, double ManagedMb);
 
     public static List<Entry> Run(GameHost host, RaylibBackend backend, IReadOnlyList<string> scenes, int rounds)
@@ -30,6 +30,7 @@ internal static class SceneTour
         backend.Textures.LateLoads.Clear();
         host.Scenes.Load(scene);
         var worst = 0.0;
+        var after = new List<double>();
         var switchMs = double.NaN;
         var waited = -1;
         for (var f = 0; f < 2000 && (waited < 0 || f < waited + FramesAfter); f++)
@@ -40,6 +41,7 @@ internal static class SceneTour
             host.Step();
             var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             worst = Math.Max(worst, ms);
+            if (waited >= 0) after.Add(ms);
             if (waited < 0 && host.Scenes.Current != before && host.Scenes.Current?.Name == scene)
             {
                 waited = f;
@@ -51,7 +53,7 @@ internal static class SceneTour
         if (waited < 0) throw new InvalidOperationException($"scene {scene} did not come on");
         GC.Collect();
         using var self = Process.GetCurrentProcess();
-        return new Entry(round, scene, waited, worst, switchMs, backend.Textures.Bytes / 1e6, backend.Textures.Count, self.WorkingSet64 / 1e6,
+        return new Entry(round, scene, waited, worst, switchMs, new FrameTimes(after).Median, backend.Textures.Bytes / 1e6, backend.Textures.Count, self.WorkingSet64 / 1e6,
             GC.GetTotalMemory(false) / 1e6);
     }
 }

@@ -132,7 +132,7 @@ public sealed class RaylibBackend : IHostBackend
         var clear = host.MainCamera?.backgroundColor.ToRaylib() ?? RlColor.Black;
         Raylib.BeginDrawing();
         // drawn straight into the window at its own resolution: the virtual screen is a scale and an offset
-        var bars = !box.Fills(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var bars = box.HasBars;
         // one clear a frame: the camera's colour, or black for the bars and the camera's colour as a rectangle
         Raylib.ClearBackground(bars ? RlColor.Black : clear);
         if (bars) Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));

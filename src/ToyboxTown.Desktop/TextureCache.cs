@@ -21,6 +21,9 @@ namespace ToyboxTown.Desktop;
 /// </remarks>
 internal sealed class TextureCache : IDisposable
 {
+    /// <summary>Bytes of pixels uploaded in one go while a picture goes up strip by strip.</summary>
+    private const int StripBytes = 1 << 20;
+
     private readonly Dictionary<string, TextureEntry> _byPath = new();
     private readonly Dictionary<string, Loading> _loading = new();
     private readonly List<string> _loadOrder = new();
@@ -32,7 +35,14 @@ internal sealed class TextureCache : IDisposable
 
     public TextureCache(Action<string> logError) { _logError = logError; }
 
-    private sealed record Loading(Task<Decoded> Task, bool Mipmaps);
+    /// <summary>A file on its way: decoding on a worker, then (one level only) uploaded in strips, frame by frame.</summary>
+    private sealed class Loading(Task<Decoded> task, bool mipmaps)
+    {
+        public Task<Decoded> Task { get; } = task;
+        public bool Mipmaps { get; } = mipmaps;
+        public Texture2D Partial;
+        public int NextRow;
+    }
 
     private readonly record struct Decoded(RlImage Image, bool Opaque);
 
@@ -127,14 +137,43 @@ internal sealed class TextureCache : IDisposable
         for (var i = 0; i < _loadOrder.Count;)
         {
             var path = _loadOrder[i];
-            if (!_loading[path].Task.IsCompleted)
+            var loading = _loading[path];
+            if (!loading.Task.IsCompleted)
             {
                 i++;
                 continue;
             }
-            Finish(path);
+            if (UploadStrips(loading, start, budgetMs)) Finish(path);
             if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
         }
+    }
+
+    /// <summary>
+    /// Uploads a decoded one-level image into its texture in strips of rows until the budget is spent (a picture
+    /// of several screens takes longer to copy than a frame can give). True once every row is up; a mipmapped
+    /// image goes up whole when <see cref="Finish"/> makes its texture.
+    /// </summary>
+    private static unsafe bool UploadStrips(Loading loading, long start, double budgetMs)
+    {
+        var image = loading.Task.Result.Image;
+        if (image.Width == 0 || image.Mipmaps > 1) return true;
+        if (loading.Partial.Id == 0)
+        {
+            var id = Rlgl.LoadTexture(null, image.Width, image.Height, image.Format, 1);
+            loading.Partial = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false; // making it took the frame's share
+        }
+        var rowBytes = image.Width * 4;
+        var rows = Math.Max(1, StripBytes / rowBytes);
+        while (loading.NextRow < image.Height)
+        {
+            var count = Math.Min(rows, image.Height - loading.NextRow);
+            Rlgl.UpdateTexture(loading.Partial.Id, 0, loading.NextRow, image.Width, count, image.Format,
+                (byte*)image.Data + (long)loading.NextRow * rowBytes);
+            loading.NextRow += count;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+        }
+        return loading.NextRow >= image.Height;
     }
 
     /// <summary>True while images are being decoded or wait for their upload.</summary>
@@ -172,9 +211,10 @@ internal sealed class TextureCache : IDisposable
     private TextureEntry Finish(string path)
     {
         var loading = _loading[path];
+        var decoded = loading.Task.Result;
+        while (!UploadStrips(loading, Stopwatch.GetTimestamp(), double.PositiveInfinity)) { }
         _loading.Remove(path);
         _loadOrder.Remove(path);
-        var decoded = loading.Task.Result;
         if (decoded.Image.Width == 0)
         {
             if (!_failed.Contains(path))
@@ -189,10 +229,10 @@ internal sealed class TextureCache : IDisposable
         {
             // more mipmaps for a texture already in use: the sprites holding it see the new one at once
             Raylib.UnloadTexture(held.Texture);
-            held.Replace(Upload(decoded.Image, loading.Mipmaps), loading.Mipmaps, decoded.Opaque);
+            held.Replace(Upload(decoded.Image, loading), loading.Mipmaps, decoded.Opaque);
             return held;
         }
-        var entry = new TextureEntry(Upload(decoded.Image, loading.Mipmaps), loading.Mipmaps, decoded.Opaque, path);
+        var entry = new TextureEntry(Upload(decoded.Image, loading), loading.Mipmaps, decoded.Opaque, path);
         return _byPath[path] = entry;
     }
 
@@ -202,6 +242,8 @@ internal sealed class TextureCache : IDisposable
         var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
         if (image.Width == 0) return default;
         var opaque = IsOpaque(image);
+        // four bytes a pixel are what the renderer keeps: converted here, the upload is a plain copy
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
         if (mipmaps) Raylib.ImageMipmaps(ref image);
         return new Decoded(image, opaque);
     }
@@ -229,11 +271,24 @@ internal sealed class TextureCache : IDisposable
         return new TextureEntry(Upload(image, mipmaps, smooth), mipmaps, opaque, null);
     }
 
+    /// <summary>The texture of a loaded file: the one its strips went into, or one made of the whole image now.</summary>
+    private static Texture2D Upload(RlImage image, Loading loading)
+    {
+        if (loading.Partial.Id == 0) return Upload(image, loading.Mipmaps);
+        Raylib.UnloadImage(image);
+        return Filter(loading.Partial, loading.Mipmaps, smooth: true);
+    }
+
     /// <summary>Makes a texture of an image (its mipmaps already built on the CPU) and frees the image.</summary>
     private static Texture2D Upload(RlImage image, bool mipmaps, bool smooth = true)
     {
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
+        return Filter(tex, mipmaps, smooth);
+    }
+
+    private static Texture2D Filter(Texture2D tex, bool mipmaps, bool smooth)
+    {
         Raylib.SetTextureFilter(tex, !smooth ? TextureFilter.Point : mipmaps && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
@@ -260,8 +315,9 @@ internal sealed class TextureCache : IDisposable
     {
         foreach (var path in _loadOrder.ToList())
         {
-            var decoded = _loading[path].Task.Result;
-            if (decoded.Image.Width > 0) Raylib.UnloadImage(decoded.Image);
+            var loading = _loading[path];
+            if (loading.Task.Result.Image.Width > 0) Raylib.UnloadImage(loading.Task.Result.Image);
+            if (loading.Partial.Id != 0) Raylib.UnloadTexture(loading.Partial);
         }
         _loading.Clear();
         _loadOrder.Clear();
