@@ -27,6 +27,13 @@ public class CameraController : Behaviour
     /// <summary>A pan is in progress.</summary>
     public bool onTouchMove;
 
+    /// <summary>Width of the band at each side of the screen, as a fraction of its width, where a held object
+    /// scrolls the room; 0 switches edge scrolling off.</summary>
+    public float edgeScrollBand = 0.08f;
+
+    /// <summary>World units per second the room scrolls with the finger at the very edge (less further in).</summary>
+    public float edgeScrollSpeed = 10f;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnFirstFrame()
@@ -66,6 +73,7 @@ public class CameraController : Behaviour
     {
         var flags = GameManager.Instance;
         if (flags.ForUI || flags.ForMiniGame) return;
+        EdgeScroll();
         if (Input.GetMouseButtonDown(0)) OnTouchBegin(Vector3.Zero);
         else if (Input.GetMouseButtonUp(0)) onTouchMove = false;
         else if (onTouchMove) OnTouchMoved();
@@ -98,4 +106,26 @@ public class CameraController : Behaviour
     }
 
     public void OnTouchEnded() => onTouchMove = false;
+
+    /// <summary>
+    /// While an object is carried, a finger held near the left or right edge of the screen scrolls the room that
+    /// way, faster the nearer the edge, and the object stays under the finger. This is apart from the swipe pan:
+    /// the drag raises <see cref="stop"/>, which halts the pan but not this.
+    /// </summary>
+    private void EdgeScroll()
+    {
+        if (ItemMover.selectedItem == null || !Input.GetMouseButton(0) || edgeScrollBand <= 0) return;
+        if (minimum_CameraX >= maximum_CameraX) return; // the background is no wider than the view
+        var band = edgeScrollBand * Screen.Width;
+        var px = Input.MousePosition.X;
+        float push;
+        if (px < band) push = -(band - px) / band;
+        else if (px > Screen.Width - band) push = (px - (Screen.Width - band)) / band;
+        else return;
+        var x = Math.Clamp(Node.Position.X + Math.Clamp(push, -1f, 1f) * edgeScrollSpeed * Time.DeltaTime,
+            minimum_CameraX, maximum_CameraX);
+        if (x == Node.Position.X) return;
+        Node.Position = new Vector3(x, Node.Position.Y, -10);
+        ItemMover.instance?.OnTouchMoved();
+    }
 }

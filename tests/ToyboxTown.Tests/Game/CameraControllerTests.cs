@@ -91,3 +91,70 @@ public sealed class CameraControllerTests
         Assert.Equal(2 * HalfView / 5, f.Camera.Position.X, 3);
     }
 }
+
+public sealed class EdgeScrollTests
+{
+    private static readonly Vector3 CupStart = new(0, -3, 0);
+
+    private static (PlayFixture, Interactable) Room()
+    {
+        Interactable cup = null!;
+        var f = new PlayFixture(60f, (_, fx) =>
+        {
+            fx.Ground("Floor", -3, width: 60);
+            cup = fx.Item("Cup", CupStart);
+        });
+        return (f, cup);
+    }
+
+    [Fact]
+    public void A_cup_held_at_the_right_edge_scrolls_the_room_stays_under_the_finger_and_lands_there()
+    {
+        var (f, cup) = Room();
+        using var _ = f;
+        f.Press(CupStart + new Vector3(0, 0.1f, 0));
+        f.DragToScreen(new Vector2(1840, f.ScreenOf(cup.Node.Position).Y));
+        var onScreen = f.ScreenOf(cup.Node.Position);
+        f.StepSeconds(1f); // the finger holds still at the edge
+        Assert.True(f.Camera.Position.X > 3f, $"camera at {f.Camera.Position.X}");
+        Assert.True(CameraController.stop, "the drag keeps the swipe pan stopped");
+        Assert.Equal(onScreen.X, f.ScreenOf(cup.Node.Position).X, 0);
+        f.StepSeconds(5f);
+        Assert.Equal(f.Pan.maximum_CameraX, f.Camera.Position.X, 3);
+        var landing = cup.Node.Position.X;
+        f.Release();
+        f.StepSeconds(0.7f);
+        Assert.Equal(landing, cup.Node.Position.X, 3);
+        Assert.Equal(-10f, f.Camera.Position.Z);
+    }
+
+    [Fact]
+    public void Held_in_the_middle_or_pressed_at_the_edge_with_nothing_in_hand_the_room_stays()
+    {
+        var (f, _) = Room();
+        using var __ = f;
+        f.Press(CupStart + new Vector3(0, 0.1f, 0));
+        f.DragToScreen(new Vector2(1500, 300));
+        f.StepSeconds(1f);
+        Assert.Equal(0f, f.Camera.Position.X);
+        f.Release();
+        f.StepSeconds(0.7f);
+
+        f.PressScreen(new Vector2(1910, 900));
+        f.StepSeconds(1f);
+        Assert.Equal(0f, f.Camera.Position.X);
+        f.Release();
+    }
+
+    [Fact]
+    public void At_the_left_edge_it_scrolls_left_down_to_the_limit()
+    {
+        var (f, cup) = Room();
+        using var _ = f;
+        f.Press(CupStart + new Vector3(0, 0.1f, 0));
+        f.DragToScreen(new Vector2(2, 300));
+        f.StepSeconds(6f);
+        Assert.Equal(f.Pan.minimum_CameraX, f.Camera.Position.X, 3);
+        Assert.True(cup.Node.Position.X < f.Pan.minimum_CameraX - 5f);
+    }
+}

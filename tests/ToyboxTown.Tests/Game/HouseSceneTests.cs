@@ -109,18 +109,18 @@ public sealed class HouseSceneTests
     }
 
     [Theory]
-    [InlineData("Table Top", -6.0f, -1.15f)]
-    [InlineData("Table Top", -8.2f, -0.8f)]
-    [InlineData("Chair Seat", -9.4f, -2.2f)]
-    [InlineData("Chair 2 Seat", -3.3f, -2.0f)]
-    [InlineData("Counter Top", -20.0f, -1.1f)]
-    [InlineData("Counter Top", -17.0f, -0.78f)]
-    [InlineData("Sofa Seat", 5.2f, -2.3f)]
-    public void A_teapot_let_go_anywhere_over_a_top_surface_stays_there(string surface, float x, float y)
+    [InlineData("Teapot", "Table Top", -6.0f, -1.15f)]
+    [InlineData("Teapot", "Table Top", -8.2f, -0.8f)]
+    [InlineData("Teapot", "Chair Seat", -9.4f, -2.2f)]
+    [InlineData("Teapot", "Chair 2 Seat", -3.3f, -2.0f)]
+    [InlineData("Teapot", "Counter Top", -20.0f, -1.1f)]
+    [InlineData("Teapot", "Counter Top", -17.0f, -0.78f)]
+    [InlineData("Alarm Clock", "Sofa Seat", 5.2f, -2.3f)]
+    public void A_toy_let_go_anywhere_over_a_top_surface_stays_there(string toy, string surface, float x, float y)
     {
         using var w = new HouseWorld();
-        var teapot = w.Item("Teapot");
-        w.Look(Math.Clamp(x, -17.8f, 17.8f));
+        var teapot = w.Item(toy);
+        w.Look(Math.Clamp((x + teapot.Node.Position.X) / 2, -17.8f, 17.8f));
         var spot = new Vector3(x, y, 0);
         var grab = HouseWorld.Middle(teapot);
         w.Press(w.ScreenOf(grab));
@@ -216,6 +216,22 @@ public sealed class HouseSceneTests
     }
 
     [Fact]
+    public void A_cup_held_at_the_right_edge_is_carried_from_the_kitchen_into_the_living_room_in_one_gesture()
+    {
+        using var w = new HouseWorld();
+        var cup = w.Item("Cup");
+        w.Press(w.ScreenOf(HouseWorld.Middle(cup)));
+        w.DragTo(new Vector2(1860, 250));
+        w.StepSeconds(4f);
+        Assert.True(w.Camera.Position.X > 5f, $"the camera is at {w.Camera.Position.X}");
+        w.DragTo(new Vector2(1000, 250));
+        w.Release();
+        w.StepSeconds(0.8f);
+        Assert.True(cup.Node.Position.X > 5f, $"the cup is at {cup.Node.Position}");
+        Assert.Equal("Living Room", cup.Node.Parent?.Name);
+    }
+
+    [Fact]
     public void Tapping_the_egg_hatches_a_chick_and_a_reset_brings_the_egg_back()
     {
         using var w = new HouseWorld();
@@ -268,6 +284,12 @@ public sealed class HouseSceneTests
         Assert.Null(ItemMover.selectedItem);
         foreach (var item in w.Items)
         {
+            // A character waiting in the character bar stands on its point, on the bar's layer, out of the scene.
+            if (item is CharacterManager { isInCharacterBar: true } waiting)
+            {
+                Assert.True(CharacterBarController.instance!.IsStandingPoint(waiting.Node.Parent), waiting.Node.Path);
+                continue;
+            }
             var p = item.Node.Position;
             var where = $"{item.Node.Path} at {p}";
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), where);
