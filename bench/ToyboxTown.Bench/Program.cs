@@ -1,7 +1,7 @@
 namespace ToyboxTown.Bench;
 
 /// <summary>
-/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test), <c>draw</c> (drawing) or <c>settings-writer</c>
+/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test), <c>draw</c> (drawing), <c>scene-load</c> (scene loading speed) or <c>settings-writer</c>
 /// (a child process for the settings durability test). Usage: <c>ToyboxTown.Bench &lt;frame|draw|settings-writer&gt; [options]</c>.
 /// </summary>
 public static class Program
@@ -10,7 +10,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.WriteLine("usage: ToyboxTown.Bench <frame|draw|settings-writer> [options]");
+            Console.WriteLine("usage: ToyboxTown.Bench <frame|draw|scene-load|settings-writer> [options]");
             return 0;
         }
         var rest = args[1..];
@@ -20,10 +20,12 @@ public static class Program
                 return FrameCostBench.Run(rest);
             case "draw":
                 return DrawBench.Run(rest);
+            case "scene-load":
+                return SceneLoadBench.Run(rest);
             case "settings-writer":
                 return SettingsWriter.Run(rest);
             default:
-                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, draw, settings-writer");
+                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, draw, scene-load, settings-writer");
                 return 2;
         }
     }

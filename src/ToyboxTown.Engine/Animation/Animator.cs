@@ -124,7 +124,7 @@ public sealed class Animator : Component
         return true;
     }
 
-    internal override void Detached(GameHost host) => host.Animators.Remove(this);
+    internal override void Detached(GameHost host) => host.Unlist(host.Animators, this);
 
     // ---- playback ----------------------------------------------------------------------------------------------
 

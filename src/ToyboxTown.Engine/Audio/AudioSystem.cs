@@ -102,7 +102,7 @@ public sealed class AudioSystem
     }
 
     internal void Register(AudioSource s) => _sources.Add(s);
-    internal void Unregister(AudioSource s) => _sources.Remove(s);
+    internal void Unregister(AudioSource s) => _host.Unlist(_sources, s);
 
     internal void Play(AudioSource s)
     {

@@ -21,6 +21,8 @@ internal sealed partial class ContentBuild
     private readonly Dictionary<string, Node> _ids = new(StringComparer.Ordinal);
     private readonly List<PendingBind> _binds = new();
     private readonly List<(Component component, Origin origin)> _components = new();
+    // Where each component sits in _components, so an override can move its origin without a search.
+    private readonly Dictionary<Component, int> _componentIndex = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>Where a component was declared, for messages about it.</summary>
     internal readonly record struct Origin(string File, int Line);
@@ -206,7 +208,7 @@ internal sealed partial class ContentBuild
                 continue;
             }
             node.AddComponentRaw(component);
-            _components.Add((component, new Origin(File, json.Line)));
+            AddComponent(component, new Origin(File, json.Line));
             var given = new HashSet<string>(StringComparer.Ordinal);
             foreach (var (key, line, value) in json.Members)
             {
@@ -239,7 +241,7 @@ internal sealed partial class ContentBuild
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = NodeCloner.Clone(entry.Template, map);
         foreach (var (component, origin) in entry.Components)
-            if (map.TryGetValue(component, out var clone)) _components.Add(((Component)clone, origin));
+            if (map.TryGetValue(component, out var clone)) AddComponent((Component)clone, origin);
         return copy;
     }
 
@@ -285,8 +287,13 @@ internal sealed partial class ContentBuild
 
     private void ReplaceOrigin(Component component, Origin origin)
     {
-        for (var i = 0; i < _components.Count; i++)
-            if (ReferenceEquals(_components[i].component, component)) _components[i] = (component, origin);
+        if (_componentIndex.TryGetValue(component, out var i)) _components[i] = (component, origin);
+    }
+
+    private void AddComponent(Component component, Origin origin)
+    {
+        _componentIndex[component] = _components.Count;
+        _components.Add((component, origin));
     }
 
     // ---- binding and checks -----------------------------------------------------------------------------------

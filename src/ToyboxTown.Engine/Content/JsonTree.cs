@@ -27,10 +27,15 @@ public sealed class JsonTree
     public double Number { get; private init; }
     public bool Bool { get; private init; }
 
-    /// <summary>Object members in file order (key, line of the key, value).</summary>
-    public List<(string key, int line, JsonTree value)> Members { get; } = new();
+    // Made only for objects and arrays: a file holds far more numbers and strings than either.
+    private List<(string key, int line, JsonTree value)>? _members;
+    private List<JsonTree>? _items;
 
-    public List<JsonTree> Items { get; } = new();
+    /// <summary>Object members in file order (key, line of the key, value).</summary>
+    public IReadOnlyList<(string key, int line, JsonTree value)> Members =>
+        _members ?? (IReadOnlyList<(string key, int line, JsonTree value)>)Array.Empty<(string, int, JsonTree)>();
+
+    public IReadOnlyList<JsonTree> Items => _items ?? (IReadOnlyList<JsonTree>)Array.Empty<JsonTree>();
 
     public bool IsObject => Kind == JsonKind.Object;
     public bool IsArray => Kind == JsonKind.Array;
@@ -120,21 +125,21 @@ public sealed class JsonTree
         {
             case JsonTokenType.StartObject:
             {
-                var obj = new JsonTree(JsonKind.Object, line);
+                var obj = new JsonTree(JsonKind.Object, line) { _members = new() };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
                 {
                     var keyLine = LineOf(lines, start + (int)reader.TokenStartIndex);
                     var key = ReadText(ref reader, keyLine);
                     reader.Read();
-                    obj.Members.Add((key, keyLine, ReadValue(ref reader, lines, start)));
+                    obj._members!.Add((key, keyLine, ReadValue(ref reader, lines, start)));
                 }
                 return obj;
             }
             case JsonTokenType.StartArray:
             {
-                var arr = new JsonTree(JsonKind.Array, line);
+                var arr = new JsonTree(JsonKind.Array, line) { _items = new() };
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
-                    arr.Items.Add(ReadValue(ref reader, lines, start));
+                    arr._items!.Add(ReadValue(ref reader, lines, start));
                 return arr;
             }
             case JsonTokenType.String: return new JsonTree(JsonKind.String, line) { String = ReadText(ref reader, line) };

@@ -37,5 +37,5 @@ public sealed class LineView : Component
     }
 
     internal override void Attached(GameHost host) => host.Lines.Add(this);
-    internal override void Detached(GameHost host) => host.Lines.Remove(this);
+    internal override void Detached(GameHost host) => host.Unlist(host.Lines, this);
 }

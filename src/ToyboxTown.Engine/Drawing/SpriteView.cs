@@ -70,5 +70,5 @@ public sealed class SpriteView : Component
     }
 
     internal override void Attached(GameHost host) => host.Drawables.Add(this);
-    internal override void Detached(GameHost host) => host.Drawables.Remove(this);
+    internal override void Detached(GameHost host) => host.Unlist(host.Drawables, this);
 }

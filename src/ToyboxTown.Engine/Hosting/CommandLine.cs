@@ -25,11 +25,12 @@ public static class CommandLine
                                background fails it (exit 3) and writes its input as a replay file
                                (monkey-failure-SEED.jsonl beside the settings, or the --record file)
           --content DIR        the content folder (found from the working folder when absent)
+          --version            print the game's name and version
           --help               print this text
         """;
 
-    /// <summary>The outcome of parsing: options, or one error line, or a request for help.</summary>
-    public readonly record struct Result(HostOptions? Options, string? Error, bool Help);
+    /// <summary>The outcome of parsing: options, or one error line, or a request for help or for the version.</summary>
+    public readonly record struct Result(HostOptions? Options, string? Error, bool Help, bool Version = false);
 
     public static Result Parse(IReadOnlyList<string> args)
     {
@@ -48,6 +49,7 @@ public static class CommandLine
                 switch (arg)
                 {
                     case "--help" or "-h": return new Result(null, null, true);
+                    case "--version": return new Result(null, null, false, Version: true);
                     case "--scene": o.Scene = Value(); break;
                     case "--headless": o.Headless = true; break;
                     case "--frames": o.Frames = PositiveInt(arg, Value()); break;

@@ -216,6 +216,27 @@ public sealed class GameHost : IDisposable
         SceneUnloaded?.Invoke();
     }
 
+    private bool _batchingRemovals;
+    private readonly Dictionary<object, Action> _listsToCompact = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Takes a torn-down component out of one of the host's lists. While removals are batched (a whole scene is
+    /// being unloaded) the list only drops its torn-down entries once, when the batch ends.
+    /// </summary>
+    internal void Unlist<T>(List<T> list, T component) where T : Component
+    {
+        if (!_batchingRemovals) list.Remove(component);
+        else if (!_listsToCompact.ContainsKey(list)) _listsToCompact[list] = () => list.RemoveAll(static c => c.TornDown);
+    }
+
+    internal void BatchRemovals(bool on)
+    {
+        _batchingRemovals = on;
+        if (on) return;
+        foreach (var compact in _listsToCompact.Values) compact();
+        _listsToCompact.Clear();
+    }
+
     internal void ReportException(Exception e, string where)
     {
         Exceptions.Add(e);

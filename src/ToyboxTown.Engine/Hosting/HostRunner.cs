@@ -32,6 +32,11 @@ public static class HostRunner
             Console.Out.WriteLine(CommandLine.Usage);
             return ExitOk;
         }
+        if (parsed.Version)
+        {
+            Console.Out.WriteLine(AppVersion.Describe(gameAssembly));
+            return ExitOk;
+        }
         if (parsed.Error != null)
         {
             Console.Error.WriteLine($"error: {parsed.Error}");

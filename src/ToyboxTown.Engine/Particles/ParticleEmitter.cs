@@ -114,7 +114,7 @@ public sealed class ParticleEmitter : Component
     }
 
     internal override void Attached(GameHost host) => host.Emitters.Add(this);
-    internal override void Detached(GameHost host) => host.Emitters.Remove(this);
+    internal override void Detached(GameHost host) => host.Unlist(host.Emitters, this);
 
     internal override void ActiveChanged(bool active)
     {

@@ -38,7 +38,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
-        _colliders.Remove(c);
+        _host.Unlist(_colliders, c);
         _simulation?.Remove(c);
     }
 

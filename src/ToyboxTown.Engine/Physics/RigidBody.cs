@@ -61,7 +61,7 @@ public sealed class RigidBody : Component
 
     internal override void Detached(GameHost host)
     {
-        host.Bodies.Remove(this);
+        host.Unlist(host.Bodies, this);
         host.Physics.RemoveBody(this);
         Generation++;
     }

@@ -208,7 +208,7 @@ internal sealed class Lifecycle(GameHost host)
         _hasDead = false;
     }
 
-    private void TearDownTree(Node node)
+    private void TearDownTree(Node node, bool leaveRoot = false)
     {
         var all = Rent();
         node.CollectInChildren(all, includeInactive: true);
@@ -216,7 +216,7 @@ internal sealed class Lifecycle(GameHost host)
         Return(all);
         _hasDead = true; // a bare node may still have tweens
         if (node.Parent != null) node.DetachFromParentRaw();
-        else node.Scene?.RemoveRoot(node);
+        else if (!leaveRoot) node.Scene?.RemoveRoot(node);
     }
 
     private void TearDown(Component c)
@@ -241,13 +241,24 @@ internal sealed class Lifecycle(GameHost host)
     }
 
     /// <summary>Scene unload: every node of the old scene is torn down at once (kept nodes live in another scene).</summary>
-    public void UnloadAll(List<Node> roots)
+    public void UnloadAll(Scene scene)
     {
-        var snapshot = roots.ToArray();
-        foreach (var r in snapshot)
+        // Everything goes, so the host's component lists and the scene's roots each drop their dead in one pass
+        // at the end: taken out one at a time, a scene of n nodes would take n² steps to unload.
+        var snapshot = scene.RootList.ToArray();
+        host.BatchRemovals(true);
+        try
         {
-            MarkDestroyed(r);
-            TearDownTree(r);
+            foreach (var r in snapshot)
+            {
+                MarkDestroyed(r);
+                TearDownTree(r, leaveRoot: true);
+            }
+        }
+        finally
+        {
+            host.BatchRemovals(false);
+            scene.RemoveRoots(snapshot);
         }
         _hasDead = true;
         DropDead();

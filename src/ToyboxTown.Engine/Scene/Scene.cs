@@ -4,6 +4,9 @@ namespace ToyboxTown.Engine;
 public sealed class Scene
 {
     internal readonly List<Node> RootList = new();
+    // The same nodes as RootList, so that adding a root checks for a repeat in constant time: a scene file of many
+    // roots would otherwise load in time growing with the square of their number.
+    private readonly HashSet<Node> _rootSet = new(ReferenceEqualityComparer.Instance);
 
     public Scene(string name, int buildIndex = -1)
     {
@@ -34,10 +37,22 @@ public sealed class Scene
 
     internal void AddRoot(Node node)
     {
-        if (!RootList.Contains(node)) RootList.Add(node);
+        if (_rootSet.Add(node)) RootList.Add(node);
     }
 
-    internal void RemoveRoot(Node node) => RootList.Remove(node);
+    internal void RemoveRoot(Node node)
+    {
+        if (_rootSet.Remove(node)) RootList.Remove(node);
+    }
+
+    /// <summary>Takes many roots out at once, in one pass over the list.</summary>
+    internal void RemoveRoots(IReadOnlyCollection<Node> nodes)
+    {
+        var gone = 0;
+        foreach (var n in nodes)
+            if (_rootSet.Remove(n)) gone++;
+        if (gone > 0) RootList.RemoveAll(n => !_rootSet.Contains(n));
+    }
 
     /// <summary>Creates a new active node at the root of this scene (or under a parent).</summary>
     public Node CreateNode(string name, Node? parent = null)

@@ -173,7 +173,7 @@ public sealed class SceneManager
     {
         if (Current != null)
         {
-            _host.Lifecycle.UnloadAll(Current.Roots);
+            _host.Lifecycle.UnloadAll(Current);
             Current.Host = null;
         }
         _host.OnSceneUnloaded();

@@ -5,7 +5,8 @@ namespace ToyboxTown.Engine;
 /// <summary>
 /// A rectangle of the screen-space UI, laid out in reference pixels (1920 x 1080, origin bottom-left): its
 /// <see cref="anchor"/> is a point of the parent rectangle (0..1), <see cref="offset"/> moves it from there, and
-/// <see cref="pivot"/> says which point of the element sits at the anchored position.
+/// <see cref="pivot"/> says which point of the element sits at the anchored position. The node's local x and y move
+/// it further, in reference pixels, so a tween of the node's position slides the element.
 /// </summary>
 public abstract class UiElement : Component
 {
@@ -25,7 +26,8 @@ public abstract class UiElement : Component
             var (pmin, psize) = ParentRect();
             var scale = Node.LossyScale;
             var s = new Vector2(size.X * scale.X, size.Y * scale.Y);
-            var at = pmin + psize * anchor + offset;
+            var local = Node.LocalPosition;
+            var at = pmin + psize * anchor + offset + new Vector2(local.X, local.Y);
             return (at - s * pivot, s);
         }
     }

@@ -284,6 +284,12 @@ public sealed class HouseSceneTests
         Assert.Null(ItemMover.selectedItem);
         foreach (var item in w.Items)
         {
+            // A character waiting in the character bar stands on its point, on the bar's layer, out of the scene.
+            if (item is CharacterManager { isInCharacterBar: true } waiting)
+            {
+                Assert.True(CharacterBarController.instance!.IsStandingPoint(waiting.Node.Parent), waiting.Node.Path);
+                continue;
+            }
             var p = item.Node.Position;
             var where = $"{item.Node.Path} at {p}";
             Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), where);
