@@ -19,6 +19,8 @@ public sealed class HouseSoundTests
             var reaction = node.GetComponent<TapReaction>();
             var motion = node.GetComponent<TapMotion>();
             if (item == null && reaction == null && motion == null) continue;
+            // Characters answer with their own voices and faces.
+            if (node.Tag == "Character") continue;
             var sounds = new[] { item?.tappingSound, reaction?.tapSound, motion?.tapSound }
                 .Concat(reaction?.pictureSounds ?? []).Where(c => c != null);
             if (!sounds.Any()) silent.Add(node.Path);
@@ -44,7 +46,7 @@ public sealed class HouseSoundTests
         using var w = new HouseWorld();
         var thing = w.Host.Scenes.Current!.AllNodes().Single(n => n.Name == name);
         var middle = Picture(thing).center with { Z = 0 };
-        w.Look(Math.Clamp(middle.X, -17.8f, 17.8f));
+        LookBeside(w, middle.X);
         Tap(w, middle);
         Assert.Contains(w.Host.Audio.Probe, e => e.Clip == clip);
     }
@@ -54,7 +56,7 @@ public sealed class HouseSoundTests
     {
         using var w = new HouseWorld();
         var car = w.Item("Toy Car");
-        w.Look(car.Node.Position.X);
+        LookBeside(w, car.Node.Position.X);
         var start = car.Node.Position;
         Tap(w, HouseWorld.Middle(car));
         Assert.InRange(start.X - car.Node.Position.X, 1f, 2f);
@@ -76,7 +78,7 @@ public sealed class HouseSoundTests
         var gift = w.Item("Gift");
         var look = gift.Node.Children.Single(c => c.Name == "Look");
         var rest = look.LocalPosition;
-        w.Look(gift.Node.Position.X);
+        LookBeside(w, gift.Node.Position.X);
         w.Press(w.ScreenOf(HouseWorld.Middle(gift)));
         w.Release();
         var highest = rest.Y;
@@ -96,6 +98,9 @@ public sealed class HouseSoundTests
         Assert.Equal("door_closed", door.GetComponent<SpriteView>()!.sprite!.name);
         Assert.Contains(w.Host.Audio.Probe, e => e.Clip == "door_close");
     }
+
+    /// <summary>Brings a point into view left of the middle, away from the character bar's button below the middle.</summary>
+    private static void LookBeside(HouseWorld w, float x) => w.Look(Math.Clamp(x + 4, -17.8f, 17.8f));
 
     private static void Tap(HouseWorld w, Vector3 at)
     {
