@@ -1,7 +1,8 @@
 namespace ToyboxTown.Bench;
 
 /// <summary>
-/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test), <c>draw</c> (drawing), <c>scene-load</c> (scene loading speed) or <c>settings-writer</c>
+/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test), <c>draw</c> (drawing), <c>scene-load</c> (scene loading speed),
+/// <c>package-startup</c> (the packaged build's first frame) or <c>settings-writer</c>
 /// (a child process for the settings durability test). Usage: <c>ToyboxTown.Bench &lt;frame|draw|settings-writer&gt; [options]</c>.
 /// </summary>
 public static class Program
@@ -10,7 +11,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.WriteLine("usage: ToyboxTown.Bench <frame|draw|scene-load|settings-writer> [options]");
+            Console.WriteLine("usage: ToyboxTown.Bench <frame|draw|scene-load|package-startup|settings-writer> [options]");
             return 0;
         }
         var rest = args[1..];
@@ -24,8 +25,10 @@ public static class Program
                 return SceneLoadBench.Run(rest);
             case "settings-writer":
                 return SettingsWriter.Run(rest);
+            case "package-startup":
+                return PackageStartupBench.Run(rest);
             default:
-                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, draw, scene-load, settings-writer");
+                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, draw, scene-load, package-startup, settings-writer");
                 return 2;
         }
     }

@@ -10,6 +10,9 @@ public interface IBannerAd
     event Action? Closed;
     event Action? LeavingApplication;
 
+    /// <summary>How much of the screen's top the banner covers now, in virtual pixels; 0 while it is not shown.</summary>
+    float ShownHeight { get; }
+
     void Load(AdRequest request);
     void Show();
     void Hide();

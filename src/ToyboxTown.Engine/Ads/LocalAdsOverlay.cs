@@ -103,6 +103,9 @@ internal sealed class LocalAdsOverlay
         });
     }
 
+    /// <summary>The strip is up and shows this banner.</summary>
+    public bool ShowsBannerOf(object owner) => BannerShown && ReferenceEquals(_bannerOwner, owner);
+
     /// <summary>Shows the strip for a banner, or hides it when <paramref name="owner"/> no longer wants it.</summary>
     public void SetBanner(object owner, bool shown)
     {

@@ -7,6 +7,8 @@ internal sealed class LocalBannerAd(LocalAdsSdk sdk, string unitId) : LocalAd(sd
 
     public event Action? LeavingApplication;
 
+    public float ShownHeight => Sdk.Overlay is { } o && o.ShowsBannerOf(this) ? LocalAdsOverlay.BannerHeight : 0f;
+
     public void Show()
     {
         _hidden = false;

@@ -64,6 +64,7 @@ public sealed partial class PlatformServices
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             _host.Log.Warning($"cannot open {uri}: {e.Message}");
+            return false;
         }
         return true;
     }

@@ -179,6 +179,20 @@ public class ItemMover : Behaviour
         else if (curPosition.Y > high) curPosition.Y = high;
         selectedItem.Position = curPosition;
         if (isScalingEffectUse) ChangeMyScaleAccordingToWorld(selectedItem);
+        KeepBelowBanner(selectedItem);
+    }
+
+    /// <summary>Nothing a child carries goes under the ad banner: the carried picture's top stays below its strip.</summary>
+    private void KeepBelowBanner(Node item)
+    {
+        var strip = MobAdsNetwork.BannerHeightOnScreen;
+        if (strip <= 0 || myCamera == null) return;
+        var top = float.MinValue;
+        foreach (var view in item.GetComponentsInChildren<SpriteView>())
+            if (view.sprite != null) top = MathF.Max(top, view.bounds.max.Y);
+        if (top == float.MinValue) return;
+        var limit = myCamera.ScreenToWorldPoint(new Vector3(0, Screen.Height - strip, 0)).Y;
+        if (top > limit) item.Position -= new Vector3(0, top - limit, 0);
     }
 
     /// <summary>Starts the release routine; every touch that ends starts one, whether or not something is dragged.</summary>
@@ -188,6 +202,20 @@ public class ItemMover : Behaviour
     public IEnumerator x()
     {
         yield return Wait.Seconds(ReleaseDelay);
+        Release();
+    }
+
+    /// <summary>
+    /// Lets go of what is carried at once, as a lifted finger would after its wait (the back key does this before
+    /// it closes a popup or leaves the scene, so no drag outlives its scene with the stop flags set).
+    /// </summary>
+    public static void LetGoNow()
+    {
+        if (selectedItem != null) Release();
+    }
+
+    private static void Release()
+    {
         if (selectedItem != null)
         {
             // An object destroyed while it was carried has nothing left to resolve.

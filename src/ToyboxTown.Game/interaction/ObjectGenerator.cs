@@ -129,7 +129,8 @@ public class ObjectGenerator : Behaviour, IContentRequirements
 
     /// <summary>
     /// A used-up finite pool drops the generator's second child instead (a crate's spare contents), resolving it
-    /// while it is still the generator's child; afterwards whatever is then the second child leaves the generator.
+    /// while it is still the generator's child. Afterwards it leaves the generator if the drop left it there; a
+    /// spare that has taken its place stays for the next tap (taken out undropped, it would be lost, hidden or not).
     /// </summary>
     private void DropSpareChild()
     {
@@ -145,7 +146,7 @@ public class ObjectGenerator : Behaviour, IContentRequirements
         c.Position = SpawnPosition();
         item.isAllowToDrag = true;
         item.InteractedWith();
-        if (Node.ChildCount >= 2) Node.GetChild(1).SetParent(null, keepWorld: true);
+        if (c.Parent == Node) c.SetParent(null, keepWorld: true);
     }
 
     private Vector3 SpawnPosition() => instantiationPoint?.Position ?? Node.Position;

@@ -42,6 +42,7 @@ public class atm_machine : Behaviour, IContentRequirements
         count++;
         var at = point?.Position ?? Node.Position;
         var note = Node.Instantiate(bill, at, hold_temp_bill);
+        note.SetActive(true);
         note.Rotation = bill.Rotation;
         var view = note.GetComponentInChildren<SpriteView>();
         if (view != null) view.sortingOrder = BillOrder;

@@ -2,7 +2,10 @@ using ToyboxTown.Engine;
 
 namespace ToyboxTown.Game;
 
-/// <summary>The device's back key (Escape) loads a named scene, once per scene.</summary>
+/// <summary>
+/// The device's back key (Escape) loads a named scene, once per scene; not while a popup is open (the key closes
+/// the popup then, <see cref="BackKey"/>).
+/// </summary>
 public sealed class BackButtonScript : Behaviour
 {
     public string goToSceneName = "";
@@ -10,7 +13,7 @@ public sealed class BackButtonScript : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Input.GetKeyDown(Key.Escape) || stop) return;
+        if (!BackKey.ScreenBackPressed() || stop) return;
         stop = true;
         SceneLoader.LoadAsync(goToSceneName);
     }

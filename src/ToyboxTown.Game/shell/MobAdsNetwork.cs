@@ -170,6 +170,9 @@ public sealed class MobAdsNetwork : Behaviour
         }
     }
 
+    /// <summary>How much of the screen's top the banner covers now, in virtual pixels (0 when none shows).</summary>
+    public static float BannerHeightOnScreen => bannerView?.ShownHeight ?? 0f;
+
     public void HandleAdLoaded()
     {
         Log.Info("HandleAdLoaded event received");
@@ -331,14 +334,17 @@ public sealed class MobAdsNetwork : Behaviour
     // ---- rating and requests ----------------------------------------------------------------------------------
 
     /// <summary>Opens the store's page of <see cref="PackageName"/>; works whether or not the SDK is started.</summary>
-    public void RateUs()
+    public void RateUs() => OpenStorePage();
+
+    /// <summary>Hands the store page to the system; false when it could not be opened.</summary>
+    public bool OpenStorePage()
     {
         if (!PlatformServices.IsValidPackageName(PackageName))
         {
             Log.Warning($"RateUs: '{PackageName}' is not a valid package name; no store page opened");
-            return;
+            return false;
         }
-        Platform.OpenUri(PlatformServices.StorePrefix + PackageName);
+        return Platform.OpenUri(PlatformServices.StorePrefix + PackageName);
     }
 
     /// <summary>Every request carries the keyword "game" and is non-personalised unless "ConsentSet" is 1.</summary>

@@ -54,9 +54,13 @@ public sealed class SettingPopup : Behaviour
         SetVolume(music, StoredVolume(MusicVolumeKey));
     }
 
+    /// <summary>While the panel shows, the back key closes it (<see cref="BackKey"/>).</summary>
+    protected override void OnFrame() => BackKey.Settle();
+
     public void settingPanelOpen()
     {
         if (GameManager.Instance.ForUI) return;
+        BackKey.Opened(this, settingPanelClose);
         SettingPanelPopup?.SetActive(true);
         if (SettingCloseButton != null) SettingCloseButton.interactable = true;
         PlayClick();
@@ -78,10 +82,12 @@ public sealed class SettingPopup : Behaviour
         if (SettingCloseButton != null) SettingCloseButton.interactable = false;
         SettingPanelPopup?.SetActive(false);
         _holdsPause = false;
+        BackKey.Closed(this);
     }
 
     public void HomeBtn()
     {
+        BackKey.Closed(this);
         PlayClick();
         Time.Scale = 1f;
         GameManager.Instance.ForUI = false;
@@ -109,6 +115,7 @@ public sealed class SettingPopup : Behaviour
     // A scene left with the panel open must not stay paused in the next one.
     protected override void OnDestroyed()
     {
+        BackKey.Closed(this);
         if (!_holdsPause) return;
         _holdsPause = false;
         Time.Scale = 1f;

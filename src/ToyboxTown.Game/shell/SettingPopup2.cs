@@ -23,6 +23,9 @@ public sealed class SettingPopup2 : Behaviour
 
     protected override void OnFirstFrame() => checksetingisopem = false;
 
+    /// <summary>While the panel shows, the back key closes it and play resumes (<see cref="BackKey"/>).</summary>
+    protected override void OnFrame() => BackKey.Settle();
+
     public void openpopuop()
     {
         GameManager.Instance.ForMiniGame = true;
@@ -44,6 +47,7 @@ public sealed class SettingPopup2 : Behaviour
         Game_level_menu_controller.check_pause_is_true = true;
         checksetingisopem = true;
         _holdsPause = true;
+        BackKey.Opened(this, closepopup);
     }
 
     public void closepopup()
@@ -78,6 +82,7 @@ public sealed class SettingPopup2 : Behaviour
         checksetingisopem = false;
         SettingPanelPopup?.SetActive(false);
         _holdsPause = false;
+        BackKey.Closed(this);
     }
 
     public void loadscene() => loading_controller.LoadThroughLoadingScreen(MainMenuIndex);
@@ -86,6 +91,7 @@ public sealed class SettingPopup2 : Behaviour
     // frozen: the clock, the audio and the input flags come back with the popup's end.
     protected override void OnDestroyed()
     {
+        BackKey.Closed(this);
         if (!_holdsPause) return;
         _holdsPause = false;
         Time.Scale = 1f;

@@ -39,19 +39,33 @@ public sealed class main_menu_canvas_controller : Behaviour
         prviacycanvas?.SetActive(false);
     }
 
-    /// <summary>The back key opens the exit popup (not while the settings popup is open); it never closes it.</summary>
+    /// <summary>
+    /// The back key opens the exit popup (not while the settings popup is open); with a popup open it closes that
+    /// popup instead (<see cref="BackKey"/>): the exit popup's back is its "no".
+    /// </summary>
     protected override void OnFrame()
     {
-        if (Input.GetKeyDown(Key.Escape) && !checksettingopenornot) exitpopup?.SetActive(true);
+        if (BackKey.ScreenBackPressed() && !checksettingopenornot) exitfun();
     }
 
     public void settingfun()
     {
         checksettingopenornot = true;
-        exitpopup?.SetActive(false);
+        HideExitPopup();
     }
 
-    public void exitfun() => exitpopup?.SetActive(true);
+    public void exitfun()
+    {
+        if (exitpopup == null) return;
+        exitpopup.SetActive(true);
+        BackKey.Opened(exitpopup, Exitfun);
+    }
+
+    private void HideExitPopup()
+    {
+        exitpopup?.SetActive(false);
+        if (exitpopup != null) BackKey.Closed(exitpopup);
+    }
 
     public void privacyfun()
     {
@@ -60,13 +74,25 @@ public sealed class main_menu_canvas_controller : Behaviour
         Invoke(nameof(delaypr), 0.4f);
     }
 
-    public void delaypr() => prviacycanvas?.SetActive(true);
+    public void delaypr()
+    {
+        if (prviacycanvas == null) return;
+        prviacycanvas.SetActive(true);
+        BackKey.Opened(prviacycanvas, ClosePrivacyNotice);
+    }
+
+    // The notice opened from the Privacy button only tells; the back key folds it away like its OK.
+    private void ClosePrivacyNotice()
+    {
+        Click();
+        prviacycanvas?.SetActive(false);
+    }
 
     public void rateusfun()
     {
         Click();
         checkrateusopenornot = true;
-        exitpopup?.SetActive(false);
+        HideExitPopup();
     }
 
     public void Playfun()
@@ -92,7 +118,7 @@ public sealed class main_menu_canvas_controller : Behaviour
         Time.Scale = 1f;
         if (plbtn != null) plbtn.interactable = true;
         SetMenuButtons(true);
-        exitpopup?.SetActive(false);
+        HideExitPopup();
         checksettingopenornot = false;
         checkrateusopenornot = false;
     }
@@ -100,7 +126,7 @@ public sealed class main_menu_canvas_controller : Behaviour
     public void quit()
     {
         Click();
-        exitpopup?.SetActive(false);
+        HideExitPopup();
         Time.Scale = 1f;
         Platform.Quit();
     }
@@ -112,11 +138,12 @@ public sealed class main_menu_canvas_controller : Behaviour
         Invoke(nameof(delay), 1f);
     }
 
+    /// <summary>The store page, behind the grown-up's gate.</summary>
     public void delay()
     {
-        MobAdsNetwork.instance?.RateUs();
+        GrownUpGate.Ask(OpenStorePage);
         checkrateusopenornot = false;
-        exitpopup?.SetActive(false);
+        HideExitPopup();
     }
 
     public void kill() => firsttimeprivacy?.SetActive(false);
@@ -126,8 +153,9 @@ public sealed class main_menu_canvas_controller : Behaviour
     {
         Click();
         prviacycanvas?.SetActive(false);
+        if (prviacycanvas != null) BackKey.Closed(prviacycanvas);
         firsttimeprivacy?.SetActive(false);
-        exitpopup?.SetActive(false);
+        HideExitPopup();
         Log.Info("enter in exit funcation");
         Log.Info(StoredSettings.GetInt(load_privacy_firsttime.PolicyKey).ToString());
         if (StoredSettings.GetInt(load_privacy_firsttime.PolicyKey) != 0) return;
@@ -137,6 +165,8 @@ public sealed class main_menu_canvas_controller : Behaviour
         MobAdsNetwork.instance?.InitializeAds();
         MobAdsNetwork.instance?.ShowBanner();
     }
+
+    internal static bool OpenStorePage() => MobAdsNetwork.instance?.OpenStorePage() ?? false;
 
     private static void Click() => sound_controller.instance?.playsound(sound_controller.ClickSlot);
 

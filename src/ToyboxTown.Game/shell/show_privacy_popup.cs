@@ -23,6 +23,9 @@ public sealed class show_privacy_popup : Behaviour
         show = 0;
     }
 
+    /// <summary>While the prompt shows, the back key is its "not now" (<see cref="BackKey"/>).</summary>
+    protected override void OnFrame() => BackKey.Settle();
+
     public void rateusfun() => Invoke(nameof(showrateus), 0f);
 
     public void showrateus()
@@ -33,6 +36,7 @@ public sealed class show_privacy_popup : Behaviour
         Time.Scale = 0f;
         rateuspopup?.SetActive(true);
         _holdsPause = true;
+        BackKey.Opened(this, onclickexitrate);
     }
 
     /// <summary>Rate now.</summary>
@@ -41,11 +45,12 @@ public sealed class show_privacy_popup : Behaviour
         GameManager.Instance.ForMiniGame = false;
         GameManager.Instance.ForUI = false;
         sound_controller.instance?.playsound(PromptSlot);
-        MobAdsNetwork.instance?.RateUs();
         Game_level_menu_controller.check_pause_is_true = false;
         Time.Scale = 1f;
         rateuspopup?.SetActive(false);
         _holdsPause = false;
+        BackKey.Closed(this);
+        GrownUpGate.Ask(main_menu_canvas_controller.OpenStorePage); // the page only behind the grown-up's gate
     }
 
     /// <summary>Not now.</summary>
@@ -58,11 +63,13 @@ public sealed class show_privacy_popup : Behaviour
         rateuspopup?.SetActive(false);
         Time.Scale = 1f;
         _holdsPause = false;
+        BackKey.Closed(this);
     }
 
     // A scene left with the prompt open (the back key, the R key) must not stay paused in the next one.
     protected override void OnDestroyed()
     {
+        BackKey.Closed(this);
         if (!_holdsPause) return;
         _holdsPause = false;
         GameManager.Instance.ForMiniGame = false;

@@ -32,10 +32,10 @@ public sealed class HouseWindowTests(E2eSession session, Xunit.Abstractions.ITes
     {
         var shot = Path.Combine(session.WorkDir, $"house-{name}-{Guid.NewGuid():N}.png");
         var dump = Path.Combine(session.WorkDir, $"house-{name}-{Guid.NewGuid():N}.json");
-        using var sound = SoundCapture.Start(session);
         using var game = GameRun.Start(session, "--scene", "House", "--frames", "420", "--screenshot", shot, "--dump", dump);
         game.WaitForWindow();
-        Thread.Sleep(1200); // the scene is up and drawn
+        Thread.Sleep(2500); // the scene is up and drawn, and the exit door's shutting sound of the first frame is over
+        using var sound = SoundCapture.Start(session);
         play(game);
         var code = game.WaitForExit(TimeSpan.FromSeconds(120));
         var (peak, rms, seconds) = sound.Stop();

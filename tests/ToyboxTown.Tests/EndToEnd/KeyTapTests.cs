@@ -20,7 +20,7 @@ public sealed class KeyTapTests(E2eSession session)
         run.WaitForWindow();
         Thread.Sleep(800); // the menu is up
 
-        const int taps = 12;
+        const int taps = 11; // back opens the exit popup, back on it closes it: an odd count leaves it open
         for (var i = 0; i < taps; i++)
         {
             run.TapKey("Escape");

@@ -21,6 +21,26 @@ public sealed class PlatformTests
     }
 
     [Fact]
+    public void A_store_page_the_system_has_no_opener_for_is_reported_as_not_opened()
+    {
+        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true });
+        host.Platform.LaunchExternally = true;
+        var path = Environment.GetEnvironmentVariable("PATH");
+        var empty = Directory.CreateTempSubdirectory("no-opener-").FullName;
+        try
+        {
+            Environment.SetEnvironmentVariable("PATH", empty);
+            Assert.False(host.Platform.OpenUri("market://details?id=town.toybox.play"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("PATH", path);
+            Directory.Delete(empty);
+        }
+        Assert.Contains(host.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.StartsWith("cannot open market://"));
+    }
+
+    [Fact]
     public void Offline_forces_the_network_unreachable_whatever_the_interfaces_say()
     {
         using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Offline = true });

@@ -85,6 +85,7 @@ public sealed class FixtureScenesTests
         Assert.Equal(1, GameManager.Instance.SelectedLevel);
         w.StepSeconds(2.8f);
         Assert.Equal("Rooftop", w.SceneName);
+        w.StepSeconds(1f); // the new scene's character bar settles under its camera
         Assert.False(GameManager.Instance.ForUI || ItemMover.stop || CameraController.stop);
 
         // Input works upstairs at once: the kite is carried along the deck.
@@ -130,5 +131,63 @@ public sealed class FixtureScenesTests
         w.Tap(new Vector3(-12.4f, 0.5f, 0));
         Assert.Equal(0f, w.Get<SpriteView>("Shed Door").color.a);
         Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void In_the_House_the_fridge_and_the_cupboard_open_the_lamp_switches_the_TV_changes_and_the_door_leads_on()
+    {
+        using var w = new SceneWorld("House");
+        Assert.Equal("curtain_open", w.Get<Animator>("Curtain").CurrentState);
+        var watermelon = w.Get<Interactable>("Watermelon");
+        Assert.False(watermelon.isAllowToDrag);
+        w.Tap(new Vector3(-24.6f, -0.5f, 0));
+        w.StepSeconds(0.2f);
+        Assert.True(watermelon.isAllowToDrag);
+
+        w.Look(17.8f);
+        var robot = w.Get<Interactable>("Robot");
+        Assert.False(robot.isAllowToDrag);
+        w.Tap(new Vector3(20.6f, -1.4f, 0));
+        w.StepSeconds(0.2f);
+        Assert.True(robot.isAllowToDrag);
+
+        w.Look(10);
+        w.Tap(new Vector3(9.1f, -1.0f, 0));
+        Assert.True(w.Find("Lamp").Find("Off")!.ActiveSelf);
+        w.Tap(new Vector3(12.4f, -1.5f, 0));
+        Assert.Equal("tv_picture_2", w.Get<SpriteView>("Picture").sprite!.name);
+
+        w.Look(17.8f);
+        w.Tap(new Vector3(24.05f, 0.3f, 0));
+        w.Get<Button>("Door Next Button").Click();
+        w.StepSeconds(2.1f);
+        Assert.Equal("Station", w.SceneName);
+        Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_character_from_the_bar_sits_in_the_open_cell_and_is_locked_in_when_the_gate_shuts_and_another_stands_in_the_lift()
+    {
+        using var w = new SceneWorld("Station");
+        w.Look(5);
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction(); // the bar's own button
+        w.StepSeconds(1.2f);
+        var girl = w.Get<CharacterManager>("Girl");
+        w.CarryOutOfTheBar(girl, new Vector3(6.7f, -1.0f, 0));
+        Assert.Same(w.Find("Seat 2").GetChild(0), girl.Node.Parent);
+
+        w.Tap(new Vector3(8.8f, 3.0f, 0));
+        Assert.False(girl.isAllowToDrag);
+        w.StepSeconds(0.6f);
+        Assert.True(w.Find("Cell 2").Find("Red")!.ActiveSelf);
+
+        w.Look(17.8f);
+        w.StepSeconds(1.2f);
+        var boy = w.Get<CharacterManager>("Boy");
+        w.CarryOutOfTheBar(boy, new Vector3(22.4f, -0.6f, 0));
+        Assert.Same(w.Find("Lift Spot").GetChild(0), boy.Node.Parent);
+        w.Tap(new Vector3(21.0f, 2.5f, 0));
+        Assert.False(boy.isAllowToDrag);
     }
 }

@@ -27,5 +27,7 @@ internal static class GameStatics
         SplashController.instance = null;
         Game_level_menu_controller.check_pause_is_true = false;
         ShellStatics.Reset();
+        BackKey.Reset();
+        GrownUpGate.ResetWait();
     }
 }

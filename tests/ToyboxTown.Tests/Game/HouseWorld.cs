@@ -4,7 +4,7 @@ using ToyboxTown.Game;
 
 namespace ToyboxTown.Tests.Game;
 
-/// <summary>The real House scene from the content folder in a headless host, with a finger to play with it.</summary>
+/// <summary>A real play scene (the House unless told) from the content folder in a headless host, with a finger to play with it.</summary>
 internal sealed class HouseWorld : IDisposable
 {
     public readonly GameHost Host;
@@ -12,7 +12,7 @@ internal sealed class HouseWorld : IDisposable
 
     private Finger Touch => _finger ??= new Finger(Host);
 
-    public HouseWorld(int seed = 1)
+    public HouseWorld(int seed = 1, string scene = "House")
     {
         GameStatics.Reset();
         Host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Seed = seed })
@@ -22,7 +22,7 @@ internal sealed class HouseWorld : IDisposable
         var content = CommandLine.FindContentFolder(AppContext.BaseDirectory)
                       ?? throw new InvalidOperationException("no content folder above the test binaries");
         ContentCatalog.Install(Host, content, [GameAssembly.Assembly]);
-        Assert.True(Host.Scenes.LoadImmediately("House"), string.Join("\n", Host.Scenes.LastProblems));
+        Assert.True(Host.Scenes.LoadImmediately(scene), string.Join("\n", Host.Scenes.LastProblems));
         Host.Step();
     }
 

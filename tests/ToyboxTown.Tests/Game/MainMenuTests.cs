@@ -128,10 +128,9 @@ public sealed class MainMenuTests
         Assert.True(m.Exit.ActiveSelf);
         w.Key(Key.Escape);
         w.Step();
-        Assert.True(m.Exit.ActiveSelf); // the back key never closes it
+        Assert.False(m.Exit.ActiveSelf); // the back key on the open exit popup is its "no"
+        Assert.True(m.FirstPrivacy.ActiveSelf);
 
-        m.C.Exitfun();
-        Assert.False(m.Exit.ActiveSelf);
         m.C.settingfun();
         w.Key(Key.Escape);
         w.Step();
@@ -162,16 +161,17 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Rate_button_opens_the_store_page_a_second_after_the_tap()
+    public void Rate_button_asks_the_grown_up_gate_a_second_after_the_tap_and_never_opens_the_page_itself()
     {
         var (w, m) = MainMenu(accepted: true);
         using var _ = w;
         m.C.exitfun();
         m.C.rateusgoogleplay();
         w.StepSeconds(0.95f);
-        Assert.Empty(w.Host.Platform.OpenedUris);
+        Assert.False(w.Logged("no grown-up gate in this scene: the store page stays closed"));
         w.StepSeconds(0.1f);
-        Assert.Equal(new[] { "market://details?id=town.toybox.play" }, w.Host.Platform.OpenedUris);
+        Assert.True(w.Logged("no grown-up gate in this scene: the store page stays closed"));
+        Assert.Empty(w.Host.Platform.OpenedUris);
         Assert.False(m.Exit.ActiveSelf);
         Assert.False(m.C.checkrateusopenornot);
     }
@@ -220,7 +220,7 @@ public sealed class MainMenuTests
             Assert.True(sound_controller.instance!.sounds[4].isPlaying);
         }
         Assert.Equal(new[] { false, false, true, false, false, true }, opened);
-        Assert.Equal(new[] { "market://details?id=town.toybox.play" }, w.Host.Platform.OpenedUris);
+        Assert.Empty(w.Host.Platform.OpenedUris); // "rate now" asks the grown-up gate, and this scene has none
     }
 
     [Fact]

@@ -91,6 +91,7 @@ public sealed class ObjectGeneratorTests
             spares = new[] { 0.2f, -0.2f }.Select((x, i) =>
                 fx.Item($"Spare{i}", new Vector3(x, 0, 0), order: 2, size: 0.2f, parent: sh.Crate.Node,
                     configure: it => it.isAllowToDrag = false).Node).ToArray();
+            spares[1].SetActive(false); // hidden in the crate until its turn
             Assert.NotNull(lid);
         });
         using var _ = f;
@@ -100,8 +101,11 @@ public sealed class ObjectGeneratorTests
         Assert.Null(spares[0].Parent);
         PlayFixture.Near(new Vector3(0, -2, 0), spares[0].Position);
         Assert.True(spares[0].GetComponent<Interactable>()!.isAllowToDrag);
+        Assert.Same(shop.Crate.Node, spares[1].Parent); // the next spare waits for its own tap
         Tap(f);
         Assert.Null(spares[1].Parent);
+        Assert.True(spares[1].ActiveSelf);
+        PlayFixture.Near(new Vector3(0, -2, 0), spares[1].Position);
         Tap(f); // only the lid is left: nothing happens
         Assert.Equal(1, shop.Crate.Node.ChildCount);
         Assert.Equal(1, shop.Crate.currentIndexToActive);

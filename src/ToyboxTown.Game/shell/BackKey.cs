@@ -1,0 +1,70 @@
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Game;
+
+/// <summary>
+/// Who the back key (Escape) is for, once a frame: a drag in progress is let go first; then the popup opened last
+/// (the one on top) closes its own way (the exit popup's "no", the settings popup's close-and-resume); only with no
+/// popup open does the screen's own back action run. Popups say when they open and close; screen back actions ask
+/// <see cref="ScreenBackPressed"/>. Whoever asks first in a frame settles it for all.
+/// </summary>
+public static class BackKey
+{
+    private readonly record struct Popup(object Owner, Action Close);
+
+    private static readonly List<Popup> Open = new();
+    private static int _settledFrame = -1;
+    private static bool _screenBack;
+
+    /// <summary>A popup is showing; the back key closes it with <paramref name="close"/> while it is on top.</summary>
+    public static void Opened(object owner, Action close)
+    {
+        Closed(owner);
+        Open.Add(new Popup(owner, close));
+    }
+
+    /// <summary>The popup is gone (however it closed).</summary>
+    public static void Closed(object owner)
+    {
+        for (var i = Open.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(Open[i].Owner, owner)) Open.RemoveAt(i);
+    }
+
+    public static bool AnyPopupOpen => Open.Count > 0;
+
+    /// <summary>The back key went down this frame and no popup took it: the screen's own back action may run.</summary>
+    public static bool ScreenBackPressed()
+    {
+        Settle();
+        return _screenBack;
+    }
+
+    /// <summary>Hands this frame's back key out; called by everyone who may need it, acts once a frame.</summary>
+    public static void Settle()
+    {
+        var frame = Time.FrameCount;
+        if (_settledFrame == frame) return;
+        _settledFrame = frame;
+        _screenBack = false;
+        if (!Input.GetKeyDown(Key.Escape)) return;
+        ItemMover.LetGoNow();
+        // a popup whose scene is gone without closing it has nothing left to close
+        Open.RemoveAll(p => p.Owner is Node { IsDestroyed: true } or Component { IsDestroyed: true });
+        if (Open.Count > 0)
+        {
+            var top = Open[^1];
+            Open.RemoveAt(Open.Count - 1);
+            top.Close();
+            return;
+        }
+        _screenBack = true;
+    }
+
+    /// <summary>Process start: no popup open (for tests, which run many games in one process).</summary>
+    public static void Reset()
+    {
+        Open.Clear();
+        _settledFrame = -1;
+        _screenBack = false;
+    }
+}
