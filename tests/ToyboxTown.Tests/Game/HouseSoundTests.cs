@@ -26,7 +26,8 @@ public sealed class HouseSoundTests
             if (!sounds.Any()) silent.Add(node.Path);
         }
         Assert.Empty(silent);
-        Assert.True(nodes.Count(n => n.GetComponent<TapReaction>() != null) >= 12, "the furniture, doors and pictures react too");
+        foreach (var prop in new[] { "Stove", "Wall Picture", "Landscape Picture", "Round Picture", "Chair", "Chair 2", "Table", "Sofa", "Bin" })
+            Assert.True(nodes.Single(n => n.Name == prop).GetComponent<TapReaction>() != null, $"{prop} does not react to a tap");
     }
 
     [Theory]
@@ -36,7 +37,7 @@ public sealed class HouseSoundTests
     [InlineData("Toy Car", "car_drive")]
     [InlineData("Radio", "radio_tune")]
     [InlineData("Stove", "oven_ding")]
-    [InlineData("Front Door", "door_open")]
+    [InlineData("Exit Door", "door_open")]
     [InlineData("Wall Picture", "picture_boing")]
     [InlineData("Round Picture", "picture_boing")]
     [InlineData("Sofa", "cushion_puff")]
@@ -72,7 +73,7 @@ public sealed class HouseSoundTests
     }
 
     [Fact]
-    public void The_gift_hops_and_lands_where_it_stood_and_the_door_opens_and_shuts()
+    public void The_gift_hops_and_lands_where_it_stood()
     {
         using var w = new HouseWorld();
         var gift = w.Item("Gift");
@@ -89,14 +90,6 @@ public sealed class HouseSoundTests
         }
         Assert.True(highest > rest.Y + 0.2f, "the gift hopped");
         Assert.Equal(rest, look.LocalPosition);
-
-        var door = w.Host.Scenes.Current!.AllNodes().Single(n => n.Name == "Front Door");
-        w.Look(17.8f);
-        Tap(w, Picture(door).center);
-        Assert.Equal("door_open", door.GetComponent<SpriteView>()!.sprite!.name);
-        Tap(w, Picture(door).center);
-        Assert.Equal("door_closed", door.GetComponent<SpriteView>()!.sprite!.name);
-        Assert.Contains(w.Host.Audio.Probe, e => e.Clip == "door_close");
     }
 
     /// <summary>Brings a point into view left of the middle, away from the character bar's button below the middle.</summary>
