@@ -50,10 +50,18 @@ public sealed class BannerClearanceTests
         }
     }
 
+    /// <summary>Every scene of the build list that has a file, from the main menu on (play scenes as they arrive).</summary>
+    public static TheoryData<string> Scenes()
+    {
+        var data = new TheoryData<string>();
+        var dir = Path.Combine(ContentFolderTests.RepositoryContent(), "scenes");
+        foreach (var name in ShellWorld.BuildOrder.Skip(2))
+            if (File.Exists(Path.Combine(dir, name + ".scene.json"))) data.Add(name);
+        return data;
+    }
+
     [Theory]
-    [InlineData("MainMenu")]
-    [InlineData("LevelSelect")]
-    [InlineData("House")]
+    [MemberData(nameof(Scenes))]
     public void No_button_and_no_toy_or_place_for_one_lies_under_the_banner_strip(string scene)
     {
         GameStatics.Reset();
