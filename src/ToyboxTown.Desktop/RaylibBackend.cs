@@ -60,6 +60,7 @@ public sealed class RaylibBackend : IHostBackend
         if (!opened) Exit(DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetWindowMinSize(320, 180);
+        WindowIcon.Apply(ContentFolder.Find(options));
         var (setCallback, hookProblem) = buttonHook.Result;
         hookProblem ??= MouseButtonReports.Install(setCallback);
         if (hookProblem != null) _inputWarning = $"quick clicks may be missed: the mouse buttons could not be hooked ({hookProblem})";

@@ -12,6 +12,8 @@ public sealed class FixtureScenesTests
         typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController) })]
     [InlineData("Rooftop", new[] { typeof(ElevatorHandling), typeof(DoorScripts), typeof(Door_Fade_Effect), typeof(SwitcherObject),
         typeof(StateChangerObject), typeof(SplashController) })]
+    [InlineData("House", new[] { typeof(LockerObject), typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController) })]
+    [InlineData("Shop", new[] { typeof(DoorScripts), typeof(SplashController) })]
     public void The_scene_loads_clean_opens_its_curtain_and_holds_its_fixtures(string scene, Type[] fixtures)
     {
         using var w = new SceneWorld(scene);
@@ -134,7 +136,7 @@ public sealed class FixtureScenesTests
     }
 
     [Fact]
-    public void In_the_House_the_fridge_and_the_cupboard_open_the_lamp_switches_the_TV_changes_and_the_door_leads_on()
+    public void In_the_House_the_fridge_and_the_cupboard_open_the_lamp_switches_the_TV_changes_and_the_door_leads_to_the_Shop()
     {
         using var w = new SceneWorld("House");
         Assert.Equal("curtain_open", w.Get<Animator>("Curtain").CurrentState);
@@ -161,7 +163,7 @@ public sealed class FixtureScenesTests
         w.Tap(new Vector3(24.05f, 0.3f, 0));
         w.Get<Button>("Door Next Button").Click();
         w.StepSeconds(2.1f);
-        Assert.Equal("Station", w.SceneName);
+        Assert.Equal("Shop", w.SceneName);
         Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
     }
 
