@@ -29,8 +29,10 @@ internal static unsafe class MouseButtonReports
 
     private static readonly List<Report> Pending = new(Capacity);
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _raylibCallback;
+    private static nint _hookedWindow;
 
-    public static bool Installed { get; private set; }
+    /// <summary>The open window's buttons are reported here.</summary>
+    public static bool Installed => _hookedWindow != 0;
 
     /// <summary>Finds the hook's native entry point (no window needed): its address, or 0 and the reason.</summary>
     public static (nint setCallback, string? problem) Locate()
@@ -44,15 +46,24 @@ internal static unsafe class MouseButtonReports
     /// <summary>Puts the hook in front of Raylib's button callback of the open window; the reason when it cannot.</summary>
     public static string? Install(nint setCallback)
     {
-        if (Installed) return null;
         if (setCallback == 0) return "no entry point";
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0) return "no window";
+        if (window == _hookedWindow) return null; // hooked twice, ours would call itself
         var set = (delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
             delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)setCallback;
         _raylibCallback = set(window, &OnButton);
-        Installed = true;
+        _hookedWindow = window;
+        Pending.Clear();
         return null;
+    }
+
+    /// <summary>The window is about to close: a later window is hooked anew (or polled).</summary>
+    public static void Forget()
+    {
+        _hookedWindow = 0;
+        _raylibCallback = null;
+        Pending.Clear();
     }
 
     /// <summary>Moves the reports since the last call into <paramref name="into"/>, oldest first.</summary>

@@ -243,6 +243,7 @@ public sealed class RaylibBackend : IHostBackend
         _ui.Dispose();
         _font.Dispose();
         _textures.Dispose();
+        MouseButtonReports.Forget();
         Raylib.CloseWindow();
     }
 }
