@@ -11,6 +11,7 @@ namespace ToyboxTown.Bench;
 /// <item><c>bunnymark</c>: N sprites of one texture, engine and bare loop with the same texture;</item>
 /// <item><c>house</c>: the House at 1920 x 1080 while a finger takes, carries and lets go of its things, engine
 /// and bare loop drawing the same frames with the same textures (<see cref="PlaySceneDraw"/>);</item>
+/// <item><c>fixtures</c>: the same for the Station and the Rooftop;</item>
 /// <item><c>alloc</c>: bytes allocated per frame on every thread, once warm, in each state of play;</item>
 /// <item><c>tour</c>: every scene entered twice over: frames until the switch, the worst frame of the entry, and
 /// memory after it (<see cref="SceneTour"/>);</item>
@@ -18,13 +19,15 @@ namespace ToyboxTown.Bench;
 /// </list>
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
-/// Options: <c>--parts bunnymark,house,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
+/// Options: <c>--parts bunnymark,house,fixtures,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
 /// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
 public static class DrawBench
 {
     private const int Warmup = 120;
     private static readonly string[] HouseThings = ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana", "Teapot"];
+    private static readonly string[] StationThings = ["Ball", "Phone", "Star Badge", "Notebook", "Money Bag", "Hot Drink"];
+    private static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
 
     public static int Run(string[] args)
     {
@@ -34,7 +37,7 @@ public static class DrawBench
             Console.Error.WriteLine("error: the draw benchmark needs a display; run it under xvfb-run (see DrawBench.cs)");
             return 1;
         }
-        var parts = (Option(args, "--parts") ?? "bunnymark,house,alloc,tour,startup").Split(',').ToHashSet();
+        var parts = (Option(args, "--parts") ?? "bunnymark,house,fixtures,alloc,tour,startup").Split(',').ToHashSet();
         var sizes = (Option(args, "--sizes") ?? "1000,5000,20000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var frames = int.Parse(Option(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
         var startupRuns = int.Parse(Option(args, "--startup-runs") ?? "10", CultureInfo.InvariantCulture);
@@ -43,7 +46,7 @@ public static class DrawBench
         var content = FindContent();
         Console.WriteLine($"window benchmarks, LP_NUM_THREADS={threads}; a frame at 60 Hz has 16.7 ms");
 
-        if (parts.Overlaps(["bunnymark", "house", "alloc", "tour"]))
+        if (parts.Overlaps(["bunnymark", "house", "fixtures", "alloc", "tour"]))
         {
             var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
             var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true, SettingsDir = settings };
@@ -53,7 +56,12 @@ public static class DrawBench
                 Raylib.SetWindowSize(Screen.Width, Screen.Height);
                 var catalog = ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
                 if (parts.Contains("bunnymark")) ReportBunnymark(host, backend, sizes, frames);
-                if (parts.Contains("house")) ReportHouse(host, backend, frames);
+                if (parts.Contains("house")) ReportPlay(host, backend, "House", HouseThings, frames);
+                if (parts.Contains("fixtures"))
+                {
+                    ReportPlay(host, backend, "Station", StationThings, frames);
+                    ReportPlay(host, backend, "Rooftop", RooftopThings, frames);
+                }
                 if (parts.Contains("tour")) ReportTour(host, backend, catalog, rounds);
                 if (parts.Contains("alloc"))
                 {
@@ -82,11 +90,11 @@ public static class DrawBench
         Console.WriteLine("target: engine at most 1.1 x the bare loop");
     }
 
-    private static void ReportHouse(GameHost host, RaylibBackend backend, int frames)
+    private static void ReportPlay(GameHost host, RaylibBackend backend, string scene, string[] things, int frames)
     {
-        var r = PlaySceneDraw.Draw(host, backend, "House", HouseThings, frames, Warmup);
+        var r = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup);
         Console.WriteLine();
-        Console.WriteLine($"House at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up");
+        Console.WriteLine($"{scene} at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up");
         Console.WriteLine("|                       | median (ms) | p95 (ms) | worst (ms) |");
         Console.WriteLine("|-----------------------|------------:|---------:|-----------:|");
         Console.WriteLine($"| engine (whole frames) | {r.Engine.Median,11:F2} | {r.Engine.P95,8:F2} | {r.Engine.Max,10:F2} |");
