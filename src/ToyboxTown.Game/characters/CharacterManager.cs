@@ -126,6 +126,7 @@ public partial class CharacterManager : Interactable
     protected internal override void PrepareForDrag()
     {
         if (GetComponent<Animator>() is { clips.Count: > 0 } animator) SetMyAnimationName(animator.clips[0]);
+        // A balloon in the character's hand goes back to its place rather than being carried off on its string.
         GetComponentInChildren<AttacherObjects>()?.ResetAttacherObject();
     }
 
