@@ -135,4 +135,18 @@ public sealed class ShopSceneTests
         PlayFixture.Near(home, balloon.Node.Position);
         Assert.Equal("Default", line.sortingLayer);
     }
+
+    [Fact]
+    public void The_level_pickers_shop_card_opens_the_shop()
+    {
+        using var w = new HouseWorld(scene: "LevelSelect");
+        w.StepSeconds(0.5f);
+        var card = Single<click_on_level>(w, "Level Shop");
+        Assert.True(card.IsAvailable);
+        Tap(w, Centre(card.Node));
+        w.StepSeconds(1);
+        Assert.Equal(5, loading_controller.loadlevelindex);
+        w.StepSeconds(6);
+        Assert.Equal("Shop", w.Host.Scenes.Current!.Name);
+    }
 }
