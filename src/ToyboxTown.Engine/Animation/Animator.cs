@@ -137,8 +137,12 @@ public sealed class Animator : Component
         return null;
     }
 
+    // The current clip plays once and its last pose has been written.
+    private bool _heldAtEnd;
+
     private void Enter(AnimationClip clip, float time)
     {
+        _heldAtEnd = false;
         CurrentClip = clip;
         CurrentState = clip.name;
         StateTime = time;
@@ -179,13 +183,20 @@ public sealed class Animator : Component
             }
             if (to > clip.length) to %= clip.length;
         }
-        else to = MathF.Min(to, clip.length);
+        else
+        {
+            // A clip played once holds its last pose: written on the frame it ends, then left alone, so tweens and
+            // behaviours may turn the same nodes (a dragged doll's swinging limbs) until another state starts.
+            if (_heldAtEnd) return;
+            to = MathF.Min(to, clip.length);
+        }
 
         FireEvents(host, clip, _eventsAfter, to);
         if (CurrentClip != clip) return;
         _eventsAfter = to;
         StateTime = to;
         _binding.Apply(this, to);
+        _heldAtEnd = !clip.loop && to >= clip.length;
     }
 
     private void TakeTransition()

@@ -47,7 +47,7 @@ internal sealed class Lifecycle(GameHost host)
     public void AwakenTree(Node root)
     {
         var all = Rent();
-        root.CollectInChildren(all, includeInactive: true);
+        root.CollectEveryComponent(all);
         foreach (var c in all) c.Attached(host);
         foreach (var c in all)
             if (c is Behaviour b && !b.IsDestroyed && b.Node.ActiveInHierarchy && !b.Node.IsDestroyed) Create(b);
@@ -94,7 +94,7 @@ internal sealed class Lifecycle(GameHost host)
         var now = node.ActiveInHierarchy;
         if (now == wasActive) return;
         var all = Rent();
-        node.CollectInChildren(all, includeInactive: true);
+        node.CollectEveryComponent(all);
         if (now)
         {
             for (var i = 0; i < all.Count; i++) Apply(all[i], true);
@@ -211,7 +211,7 @@ internal sealed class Lifecycle(GameHost host)
     private void TearDownTree(Node node, bool leaveRoot = false)
     {
         var all = Rent();
-        node.CollectInChildren(all, includeInactive: true);
+        node.CollectEveryComponent(all);
         for (var i = all.Count - 1; i >= 0; i--) TearDown(all[i]);
         Return(all);
         _hasDead = true; // a bare node may still have tweens

@@ -410,19 +410,22 @@ public sealed class Node
 
     internal void DetachComponent(Component component) => _components.Remove(component);
 
-    /// <summary>First component of type T on this node, or null. A component queued for destruction is still found
-    /// until the end of the frame.</summary>
+    /// <summary>
+    /// First component of type T on this node, or null. Searches skip a component destroyed this frame although it
+    /// stays attached until the end of the frame, so a component swapped for a new one (a collider rebuilt to fit a
+    /// new picture) is replaced at once for everything that looks it up.
+    /// </summary>
     public T? GetComponent<T>() where T : class
     {
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is T t) return t;
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
         return null;
     }
 
     public Component? GetComponent(Type type)
     {
         for (var i = 0; i < _components.Count; i++)
-            if (type.IsInstanceOfType(_components[i])) return _components[i];
+            if (type.IsInstanceOfType(_components[i]) && !_components[i].IsDestroyed) return _components[i];
         return null;
     }
 
@@ -432,12 +435,12 @@ public sealed class Node
         return component != null;
     }
 
-    /// <summary>Every component of type T on this node, in the order they were added.</summary>
+    /// <summary>Every component of type T on this node, in the order they were added, destroyed ones skipped.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is T t) list.Add(t);
+            if (_components[i] is T t && !_components[i].IsDestroyed) list.Add(t);
         return list;
     }
 
@@ -474,8 +477,18 @@ public sealed class Node
     {
         if (!includeInactive && !ActiveSelf) return;
         for (var i = 0; i < _components.Count; i++)
-            if (_components[i] is T t) into.Add(t);
+            if (_components[i] is T t && !_components[i].IsDestroyed) into.Add(t);
         for (var i = 0; i < _children.Count; i++) _children[i].CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>
+    /// Every component of the subtree, active or not, destroyed ones included: the lifecycle must still reach a
+    /// component queued for destruction to tear it down.
+    /// </summary>
+    internal void CollectEveryComponent(List<Component> into)
+    {
+        into.AddRange(_components);
+        for (var i = 0; i < _children.Count; i++) _children[i].CollectEveryComponent(into);
     }
 
     /// <summary>The first T on this node or an ancestor.</summary>

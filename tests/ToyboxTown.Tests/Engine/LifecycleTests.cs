@@ -193,6 +193,35 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_component_destroyed_this_frame_is_no_longer_found_by_searches_while_it_waits_to_go()
+    {
+        Node cup = null!;
+        using var host = Host(s =>
+        {
+            cup = s.CreateNode("Cup");
+            cup.AddComponent<BoxCollider>();
+            s.CreateNode("Handle", cup).AddComponent<CircleCollider>();
+        });
+        host.Step();
+        var old = cup.GetComponent<BoxCollider>()!;
+        Component.Destroy(old);
+        var fresh = cup.AddComponent<BoxCollider>();
+
+        // Still attached until the end of the frame, but every search answers with the new one.
+        Assert.Contains(old, cup.Components);
+        Assert.Same(fresh, cup.GetComponent<BoxCollider>());
+        Assert.Same(fresh, cup.GetComponent(typeof(BoxCollider)));
+        Assert.Equal(new[] { fresh }, cup.GetComponents<BoxCollider>());
+        Assert.Equal(new Collider[] { fresh, cup.GetChild(0).GetComponent<CircleCollider>()! },
+            cup.GetComponentsInChildren<Collider>());
+        Assert.Same(fresh, cup.GetChild(0).GetComponentInParent<BoxCollider>());
+
+        host.Step();
+        Assert.DoesNotContain(old, cup.Components);
+        Assert.Same(fresh, cup.GetComponent<BoxCollider>());
+    }
+
+    [Fact]
     public void A_copy_is_named_clone_and_points_inside_itself()
     {
         Node template = null!, outside = null!;
