@@ -29,6 +29,9 @@ public class Character_rigdoll_effect : Behaviour
     private Vector2 lastPos;
     private bool moving_stop;
 
+    // The rest pose has been started for the still frames now running.
+    private bool resting;
+
     /// <summary>Switches the swing off (the release still brings the bones to rest).</summary>
     public bool To_stop_rig_doll;
 
@@ -57,11 +60,14 @@ public class Character_rigdoll_effect : Behaviour
             moving_stop = false;
             Log.Info("Is moving");
             lastPos = curPos;
+            resting = false;
         }
 
         if (moving_stop)
         {
-            Rest_Bones_To_Orginal();
+            // Once per stop: started again on every still frame, the 0.6 s turn would never get far.
+            if (!resting) Rest_Bones_To_Orginal();
+            resting = true;
             setfalse_left = setfalse_right = false;
             return;
         }
@@ -97,6 +103,7 @@ public class Character_rigdoll_effect : Behaviour
 
     protected override void OnPointerUp()
     {
+        resting = false;
         Rest_Bones_To_Orginal();
         setfalse_left = setfalse_right = false;
     }
@@ -107,11 +114,14 @@ public class Character_rigdoll_effect : Behaviour
 
     public void Move_Bones_To_Left() => Pose(SwingLeftAngles);
 
-    /// <summary>Every bone's tweens pause; then each bone turns to its angle of the pose in 0.6 s, the shortest way.</summary>
+    /// <summary>
+    /// Every bone's turn so far stops; then each bone turns to its angle of the pose in 0.6 s, the shortest way.
+    /// The stopped turns are killed rather than paused: nothing resumes them, and paused ones would pile up.
+    /// </summary>
     private void Pose(float[] table)
     {
         foreach (var bone in Bones)
-            if (bone != null) Tweens.Pause(bone);
+            if (bone != null) Tweens.Kill(bone);
         for (var k = 0; k < Bones.Length && k < table.Length; k++)
             Bones[k]?.TweenLocalRotation(new Vector3(0, 0, PoseAngle(k, table)), PoseDuration);
     }

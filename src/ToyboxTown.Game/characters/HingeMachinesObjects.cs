@@ -45,7 +45,8 @@ public class HingeMachinesObjects : Behaviour
         var pointer = Input.MousePosition;
         curScreenPoint = new Vector3(pointer.X, pointer.Y, 0);
         curPosition = cam.ScreenToWorldPoint(curScreenPoint) - offset;
-        handle.Position = curPosition;
+        // The screen point lies on the camera's plane; the handle stays on its own.
+        handle.Position = curPosition with { Z = handle.Position.Z };
         if (focusPoint is { IsDestroyed: false } focus)
         {
             var d = focus.Position - Node.Position;
