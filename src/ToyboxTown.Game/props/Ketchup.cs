@@ -48,17 +48,22 @@ public class Ketchup : Behaviour
         if (other.ChildCount == 0 || other.GetChild(0).ChildCount == 0) return;
         var holder = other.GetChild(0);
         var sauce = holder.GetChild(0).GetComponent<SpriteView>();
-        if (sauce == null || sauce.color == SauceColor) return;
+        if (sauce == null || SameColor(sauce.color, SauceColor)) return;
 
         // The field names the dish's collider; a dish left out of the fields still gets its collider back.
         var dish = DishCollider(k) ?? hit;
-        holder.TweenScaleY(0f, 0f);
+        holder.LocalScale = holder.LocalScale with { Y = 0f };
         holder.TweenScaleY(Rng.Range(MinHeight, MaxHeight), GrowSeconds).OnComplete(() =>
         {
             if (dish != null) dish.isTrigger = false;
         });
-        sauce.TweenColor(SauceColor, 0f);
+        sauce.color = SauceColor;
     }
+
+    // Colours that went through a tween can differ from the sauce colour in the last bit.
+    private static bool SameColor(Color a, Color b) =>
+        MathF.Abs(a.r - b.r) < 1e-4f && MathF.Abs(a.g - b.g) < 1e-4f && MathF.Abs(a.b - b.b) < 1e-4f &&
+        MathF.Abs(a.a - b.a) < 1e-4f;
 
     private static int DishNumber(string name) => name switch
     {

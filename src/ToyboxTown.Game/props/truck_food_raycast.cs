@@ -60,14 +60,15 @@ public class truck_food_raycast : Behaviour
         if (dish != null)
         {
             Tweens.Kill(dish);
-            dish.TweenLocalPosition(ServeStart, 0f);
-            dish.TweenScale(new Vector3(0.5f, 0.5f, 0), 0f);
+            dish.LocalPosition = ServeStart;
+            dish.LocalScale = new Vector3(0.5f, 0.5f, 0);
             if (dish.ChildCount > 0)
             {
                 var holder = dish.GetChild(0);
-                holder.TweenScaleY(0f, 0f);
+                Tweens.Kill(holder); // a sauce still growing from the last serving
+                holder.LocalScale = holder.LocalScale with { Y = 0f };
                 if (holder.ChildCount > 0 && holder.GetChild(0).GetComponent<SpriteView>() is { } sauce)
-                    sauce.TweenColor(Color.White with { a = 0f }, 0f);
+                    sauce.color = Color.White with { a = 0f };
             }
         }
         if (target.ChildCount > 0) target.GetChild(0).SetActive(true);
@@ -85,7 +86,9 @@ public class truck_food_raycast : Behaviour
         {
             if (i == k) continue;
             _rects[i]?.SetActive(false);
-            _dishes[i]?.SetActive(false);
+            if (_dishes[i] is not { } other) continue;
+            Tweens.Kill(other); // a hidden dish is not made ready by the serving it was in the middle of
+            other.SetActive(false);
         }
     }
 
