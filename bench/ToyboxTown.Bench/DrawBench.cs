@@ -1,255 +1,145 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Raylib_cs;
 using ToyboxTown.Desktop;
 using ToyboxTown.Engine;
-using RlColor = Raylib_cs.Color;
 
 namespace ToyboxTown.Bench;
 
 /// <summary>
-/// A bunnymark in a real window: N sprites of one texture bouncing around the screen, drawn by the engine (scene
-/// nodes with sprite views, a whole host frame each time) and by a bare Raylib-cs loop with the very same texture,
-/// one after the other in the same 1920 x 1080 window, both drawing straight into it. Reports median frame times,
-/// their ratio, texture switches per frame (each one a draw call) and the engine's managed allocation per frame;
-/// then the time from process start to the first frame shown, for the game and for a bare Raylib-cs window.
+/// The window's figures in one run, each beside its bare Raylib-cs loop where one exists:
+/// <list type="bullet">
+/// <item><c>bunnymark</c>: N sprites of one texture, engine and bare loop with the same texture;</item>
+/// <item><c>house</c>: the House at 1920 x 1080 while a finger takes, carries and lets go of its things, engine
+/// and bare loop drawing the same frames with the same textures (<see cref="PlaySceneDraw"/>);</item>
+/// <item><c>fixtures</c>: the same for the Station and the Rooftop;</item>
+/// <item><c>alloc</c>: bytes allocated per frame on every thread, once warm, in each state of play;</item>
+/// <item><c>tour</c>: every scene entered twice over: frames until the switch, the worst frame of the entry, and
+/// memory after it (<see cref="SceneTour"/>);</item>
+/// <item><c>startup</c>: process start to first frame of the default launch, of the House and of a bare window.</item>
+/// </list>
 /// Run under a display with the software renderer's threads pinned:
-/// <c>LP_NUM_THREADS=4 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
-/// Options: <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>, <c>--startup-runs N</c>, <c>--no-startup</c>.
+/// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
+/// Options: <c>--parts bunnymark,house,fixtures,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
+/// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
 public static class DrawBench
 {
-    private const float SpritePixels = 32;
-    private const int Warmup = 60;
+    private const int Warmup = 120;
+    private static readonly string[] HouseThings = ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana", "Teapot"];
+    private static readonly string[] StationThings = ["Ball", "Phone", "Star Badge", "Notebook", "Money Bag", "Hot Drink"];
+    private static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
 
     public static int Run(string[] args)
     {
-        if (args.Contains("--bare-window-child")) return BareWindowChild();
+        if (args.Contains("--bare-window-child")) return StartupBench.BareWindowChild();
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("error: the draw benchmark needs a display; run it under xvfb-run (see DrawBench.cs)");
             return 1;
         }
+        var parts = (Option(args, "--parts") ?? "bunnymark,house,fixtures,alloc,tour,startup").Split(',').ToHashSet();
         var sizes = (Option(args, "--sizes") ?? "1000,5000,20000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
-        var frames = int.Parse(Option(args, "--frames") ?? "300", CultureInfo.InvariantCulture);
-        var startupRuns = int.Parse(Option(args, "--startup-runs") ?? "5", CultureInfo.InvariantCulture);
+        var frames = int.Parse(Option(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
+        var startupRuns = int.Parse(Option(args, "--startup-runs") ?? "10", CultureInfo.InvariantCulture);
+        var rounds = int.Parse(Option(args, "--tour-rounds") ?? "2", CultureInfo.InvariantCulture);
         var threads = Environment.GetEnvironmentVariable("LP_NUM_THREADS") ?? "unset (figures will not compare)";
         var content = FindContent();
+        Console.WriteLine($"window benchmarks, LP_NUM_THREADS={threads}; a frame at 60 Hz has 16.7 ms");
 
-        var rows = new List<(int n, double ours, double bare, double switches, double bytes)>();
-        var scenes = new List<(string name, double median, double p95, double switches, double bytes)>();
-        var options = new HostOptions { Quiet = true, ContentDir = content };
-        using (var backend = new RaylibBackend(options))
-        using (var host = new GameHost(backend, options))
+        if (parts.Overlaps(["bunnymark", "house", "fixtures", "alloc", "tour"]))
         {
-            Raylib.SetWindowSize(Screen.Width, Screen.Height);
-            host.Clock.TargetFrameRate = 0; // unpaced: measure the work, not the wait
-            host.Sprites.Folder = Path.Combine(content, "sprites");
-            var sprite = host.Sprites.Get("ball");
-            foreach (var n in sizes)
+            var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
+            var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true, SettingsDir = settings };
+            using (var backend = new RaylibBackend(options))
+            using (var host = new GameHost(backend, options))
             {
-                var (ours, switches, bytes) = Engine(host, backend, sprite, n, frames);
-                var texture = backend.Textures.Get(sprite);
-                rows.Add((n, ours, Bare(texture, n, frames), switches, bytes));
+                Raylib.SetWindowSize(Screen.Width, Screen.Height);
+                var catalog = ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
+                if (parts.Contains("bunnymark")) ReportBunnymark(host, backend, sizes, frames);
+                if (parts.Contains("house")) ReportPlay(host, backend, "House", HouseThings, frames);
+                if (parts.Contains("fixtures"))
+                {
+                    ReportPlay(host, backend, "Station", StationThings, frames);
+                    ReportPlay(host, backend, "Rooftop", RooftopThings, frames);
+                }
+                if (parts.Contains("tour")) ReportTour(host, backend, catalog, rounds);
+                if (parts.Contains("alloc"))
+                {
+                    Raylib.SetWindowSize(640, 360); // allocations do not depend on the window's size; frames come quicker
+                    ReportAllocations(host, Math.Max(frames, 1200));
+                }
             }
-            // the game's scenes in the window size the game opens with
-            Raylib.SetWindowSize(1280, 720);
-            ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
-            foreach (var scene in new[] { "MainMenu", "LevelSelect", "Sandbox" })
-                scenes.Add(Scene(host, backend, scene, frames));
+            Directory.Delete(settings, true);
         }
-
-        Console.WriteLine();
-        Console.WriteLine($"drawing: {frames} frames after {Warmup} warm-up, one texture, {SpritePixels} px sprites, LP_NUM_THREADS={threads}");
-        Console.WriteLine("| sprites | engine (ms) | bare Raylib-cs (ms) | ratio | texture switches / frame | engine bytes / frame |");
-        Console.WriteLine("|--------:|------------:|--------------------:|------:|-------------------------:|---------------------:|");
-        foreach (var r in rows)
-            Console.WriteLine($"| {r.n,7} | {r.ours,11:F3} | {r.bare,19:F3} | {r.ours / r.bare,5:F2} | {r.switches,24:F1} | {r.bytes,20:F1} |");
-        Console.WriteLine("target: engine at most 1.1 x the bare loop; 0 bytes allocated per frame");
-        Console.WriteLine();
-        Console.WriteLine("game scenes in a 1280 x 720 window (whole frames, unpaced; a frame at 60 Hz has 16.7 ms):");
-        Console.WriteLine("| scene        | median (ms) | 95th pct (ms) | texture switches / frame | bytes / frame |");
-        Console.WriteLine("|--------------|------------:|--------------:|-------------------------:|--------------:|");
-        foreach (var r in scenes)
-            Console.WriteLine($"| {r.name,-12} | {r.median,11:F3} | {r.p95,13:F3} | {r.switches,24:F1} | {r.bytes,13:F1} |");
-
-        if (!args.Contains("--no-startup")) Startup(content, startupRuns);
+        if (parts.Contains("startup")) ReportStartup(content, startupRuns);
         return 0;
     }
 
-    /// <summary>Positions and velocities in virtual pixels (y down), the same for both loops.</summary>
-    private sealed class Bunnies
+    private static void ReportBunnymark(GameHost host, RaylibBackend backend, int[] sizes, int frames)
     {
-        public readonly Vector2[] Position;
-        public readonly Vector2[] Velocity;
-
-        public Bunnies(int n)
-        {
-            var rng = new Random(1234);
-            Position = new Vector2[n];
-            Velocity = new Vector2[n];
-            for (var i = 0; i < n; i++)
-            {
-                Position[i] = new Vector2(rng.NextSingle() * Screen.Width, rng.NextSingle() * Screen.Height);
-                Velocity[i] = new Vector2(rng.NextSingle() * 8 - 4, rng.NextSingle() * 8 - 4);
-            }
-        }
-
-        public void Move()
-        {
-            for (var i = 0; i < Position.Length; i++)
-            {
-                var p = Position[i] + Velocity[i];
-                if (p.X < 0 || p.X > Screen.Width) Velocity[i].X = -Velocity[i].X;
-                if (p.Y < 0 || p.Y > Screen.Height) Velocity[i].Y = -Velocity[i].Y;
-                Position[i] = p;
-            }
-        }
-    }
-
-    private static (double medianMs, double switches, double bytesPerFrame) Engine(GameHost host, RaylibBackend backend, Sprite sprite, int n, int frames)
-    {
-        var bunnies = new Bunnies(n);
-        var nodes = new Node[n];
-        var ppu = Screen.Height / 10f;
-        host.Scenes.LoadNow("Bunnymark", s =>
-        {
-            var cam = s.CreateNode("Main Camera");
-            cam.Tag = "MainCamera";
-            cam.LocalPosition = new Vector3(0, 0, -10);
-            cam.AddComponent<Camera>();
-            var scale = SpritePixels / ppu / sprite.WorldSize.X;
-            for (var i = 0; i < n; i++)
-            {
-                var node = nodes[i] = s.CreateNode("Bunny");
-                node.LocalScale = new Vector3(scale, scale, 1);
-                node.AddComponent<SpriteView>(v => v.sprite = sprite);
-            }
-        });
-        var times = new List<double>(frames);
-        var switches = 0L;
-        long allocated = 0;
-        var sw = new Stopwatch();
-        for (var f = 0; f < Warmup + frames; f++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            bunnies.Move();
-            for (var i = 0; i < n; i++)
-            {
-                var p = bunnies.Position[i];
-                nodes[i].LocalPosition = new Vector3((p.X - Screen.Width / 2f) / ppu, (Screen.Height / 2f - p.Y) / ppu, 0);
-            }
-            host.Step();
-            sw.Stop();
-            if (f < Warmup) continue;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times.Add(sw.Elapsed.TotalMilliseconds);
-            switches += backend.LastFrameTextureSwitches;
-        }
-        return (Median(times), (double)switches / frames, (double)allocated / frames);
-    }
-
-    /// <summary>A scene of the game as it stands after loading (its own behaviours run), frame after frame.</summary>
-    private static (string, double, double, double, double) Scene(GameHost host, RaylibBackend backend, string name, int frames)
-    {
-        host.Scenes.Load(name);
-        host.Step();
-        if (host.Scenes.Current?.Name != name)
-            throw new InvalidOperationException($"scene {name} did not load: {string.Join("; ", host.Log.Lines.Select(l => l.Text).TakeLast(3))}");
-        var times = new List<double>(frames);
-        long allocated = 0, switches = 0;
-        var sw = new Stopwatch();
-        for (var f = 0; f < Warmup + frames; f++)
-        {
-            host.Clock.TargetFrameRate = 0; // the game asks for 60 at start-up; measure the work, not the wait
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Step();
-            sw.Stop();
-            if (f < Warmup) continue;
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times.Add(sw.Elapsed.TotalMilliseconds);
-            switches += backend.LastFrameTextureSwitches;
-        }
-        times.Sort();
-        return (name, Median(times), times[(int)(times.Count * 0.95)], (double)switches / frames, (double)allocated / frames);
-    }
-
-    private static double Bare(Texture2D texture, int n, int frames)
-    {
-        var bunnies = new Bunnies(n);
-        var source = new Rectangle(0, 0, texture.Width, texture.Height);
-        var background = new RlColor(48, 77, 120, 255);
-        var times = new List<double>(frames);
-        var sw = new Stopwatch();
-        for (var f = 0; f < Warmup + frames; f++)
-        {
-            sw.Restart();
-            bunnies.Move();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(background);
-            for (var i = 0; i < n; i++)
-            {
-                var p = bunnies.Position[i];
-                Raylib.DrawTexturePro(texture, source, new Rectangle(p.X - SpritePixels / 2, p.Y - SpritePixels / 2, SpritePixels, SpritePixels),
-                    Vector2.Zero, 0, RlColor.White);
-            }
-            Raylib.EndDrawing();
-            sw.Stop();
-            if (f >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        return Median(times);
-    }
-
-    /// <summary>Process start to first frame on screen: the game on the demo scene, and a bare Raylib-cs window.</summary>
-    private static void Startup(string content, int runs)
-    {
-        var game = Path.Combine(AppContext.BaseDirectory, "ToyboxTown.dll");
-        var self = Path.Combine(AppContext.BaseDirectory, "ToyboxTown.Bench.dll");
-        var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
-        var ours = Enumerable.Range(0, runs).Select(_ => FirstFrame(game, "--content", content, "--settings-dir", settings,
-            "--scene", Path.Combine(content, "scenes", "E2eDemo.scene.json"), "--frames", "2")).ToList();
-        var bare = Enumerable.Range(0, runs).Select(_ => FirstFrame(self, "draw", "--bare-window-child")).ToList();
-        Directory.Delete(settings, true);
+        var sprite = host.Sprites.Get("ball");
         Console.WriteLine();
-        Console.WriteLine($"start-up, process start to first frame shown (median of {runs}):");
-        Console.WriteLine($"| game, E2eDemo scene     | {Median(ours),6:F0} ms | target 400 ms |");
-        Console.WriteLine($"| bare Raylib-cs window   | {Median(bare),6:F0} ms |               |");
+        Console.WriteLine($"bunnymark: {frames} frames after {Warmup} warm-up, one texture, {Bunnymark.SpritePixels} px sprites, engine and bare loop frame by frame in turn");
+        Console.WriteLine("| sprites | engine median | p95 (ms) | bare median | p95 (ms) | ratio | texture switches / frame | bytes / frame |");
+        Console.WriteLine("|--------:|--------------:|---------:|------------:|---------:|------:|-------------------------:|--------------:|");
+        foreach (var n in sizes)
+        {
+            var r = Bunnymark.Run(host, backend, sprite, n, frames, Warmup);
+            Console.WriteLine($"| {n,7} | {r.Engine.Median,13:F2} | {r.Engine.P95,8:F2} | {r.Bare.Median,11:F2} | {r.Bare.P95,8:F2} | {r.Engine.Median / r.Bare.Median,5:F2} | {r.Switches,24:F1} | {r.Bytes,13:F1} |");
+        }
+        Console.WriteLine("target: engine at most 1.1 x the bare loop");
     }
 
-    private static double FirstFrame(string dll, params string[] args)
+    private static void ReportPlay(GameHost host, RaylibBackend backend, string scene, string[] things, int frames)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(dll);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["TOYBOX_FIRST_FRAME_PROBE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEnd();
-        p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        var line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith("first-frame-ms ", StringComparison.Ordinal));
-        return line == null ? double.NaN : double.Parse(line["first-frame-ms ".Length..], CultureInfo.InvariantCulture);
+        var r = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup);
+        Console.WriteLine();
+        Console.WriteLine($"{scene} at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up");
+        Console.WriteLine("|                       | median (ms) | p95 (ms) | worst (ms) |");
+        Console.WriteLine("|-----------------------|------------:|---------:|-----------:|");
+        Console.WriteLine($"| engine (whole frames) | {r.Engine.Median,11:F2} | {r.Engine.P95,8:F2} | {r.Engine.Max,10:F2} |");
+        Console.WriteLine($"| bare loop, same draws | {r.Bare.Median,11:F2} | {r.Bare.P95,8:F2} | {r.Bare.Max,10:F2} |");
+        Console.WriteLine($"ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; {backend.Textures.Count} textures, {backend.Textures.Bytes / 1e6:F1} MB");
+        Console.WriteLine("target: within 1.1 x the bare loop; p95 under 12 ms");
     }
 
-    private static int BareWindowChild()
+    private static void ReportAllocations(GameHost host, int frames)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(1280, 720, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.SkyBlue);
-        Raylib.EndDrawing();
-        var ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-        Console.WriteLine($"first-frame-ms {ms:F0}");
-        Raylib.CloseWindow();
-        return 0;
+        Console.WriteLine();
+        Console.WriteLine($"allocations, bytes per frame on every thread (GC.GetTotalAllocatedBytes), {frames} frames once warm:");
+        Console.WriteLine("| scene      | state                                 | bytes / frame |");
+        Console.WriteLine("|------------|---------------------------------------|--------------:|");
+        foreach (var (scene, things) in new[] { ("House", HouseThings), ("MainMenu", Array.Empty<string>()), ("LevelSelect", Array.Empty<string>()) })
+            foreach (var (state, bytes) in PlaySceneDraw.Allocations(host, scene, things, frames))
+                Console.WriteLine($"| {scene,-10} | {state,-37} | {bytes,13:F1} |");
+        Console.WriteLine("target: 0");
     }
 
-    private static double Median(List<double> values)
+    private static void ReportTour(GameHost host, RaylibBackend backend, ContentCatalog catalog, int rounds)
     {
-        var valid = values.Where(v => !double.IsNaN(v)).Order().ToList();
-        return valid.Count == 0 ? double.NaN : valid[valid.Count / 2];
+        var scenes = catalog.BuildOrder.Where(n => File.Exists(catalog.ScenePath(n))).ToList();
+        var entries = SceneTour.Run(host, backend, scenes, rounds);
+        Console.WriteLine();
+        Console.WriteLine($"scene entries at 1920 x 1080, every scene of the build list in turn, {rounds} rounds (the first one cold):");
+        Console.WriteLine("| round | scene        | frames to switch | worst frame (ms) | switch frame (ms) | frames after: median (ms) | textures | texture MB | process MB | managed MB |");
+        Console.WriteLine("|------:|--------------|-----------------:|-----------------:|------------------:|--------------------------:|---------:|-----------:|-----------:|-----------:|");
+        foreach (var e in entries)
+            Console.WriteLine($"| {e.Round,5} | {e.Scene,-12} | {e.FramesToSwitch,16} | {e.WorstMs,16:F1} | {e.SwitchFrameMs,17:F1} | {e.MedianAfterMs,25:F1} | {e.Textures,8} | {e.TextureMb,10:F1} | {e.ProcessMb,10:F0} | {e.ManagedMb,10:F1} |");
+        var worst = new FrameTimes(entries.Select(e => e.WorstMs));
+        Console.WriteLine($"worst frame of an entry: median {worst.Median:F1} ms, p95 {worst.P95:F1} ms, worst {worst.Max:F1} ms; target: none over 33 ms, memory flat from round to round");
+    }
+
+    private static void ReportStartup(string content, int runs)
+    {
+        var results = StartupBench.Run(content, runs);
+        var bare = results.Last().Times.Median;
+        Console.WriteLine();
+        Console.WriteLine($"start-up, process start to first frame shown, {runs} runs each, taking turns:");
+        Console.WriteLine("| launch                 | median (ms) | p95 (ms) | x bare |");
+        Console.WriteLine("|------------------------|------------:|---------:|-------:|");
+        foreach (var r in results)
+            Console.WriteLine($"| {r.Name,-22} | {r.Times.Median,11:F0} | {r.Times.P95,8:F0} | {r.Times.Median / bare,6:F2} |");
+        Console.WriteLine("target: within 1.5 x the bare window");
     }
 
     private static string? Option(string[] args, string name)

@@ -20,6 +20,9 @@ public readonly record struct Letterbox(float X, float Y, float Scale)
         return new Letterbox((w - Screen.Width * scale) / 2, (h - Screen.Height * scale) / 2, scale);
     }
 
+    /// <summary>True when the window shows bars beside the virtual screen (at least half a pixel wide).</summary>
+    public bool HasBars => X >= 0.5f || Y >= 0.5f;
+
     /// <summary>A window pixel as a virtual-screen pixel; points on the bars are clamped to the nearest edge.</summary>
     public Vector2 ToVirtual(Vector2 window)
     {

@@ -19,6 +19,9 @@ public sealed class RaylibBackend : IHostBackend
     // render texture gets no see-through pixels where half-transparent sprites were drawn.
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
+    /// <summary>Time a frame spends uploading textures decoded for a coming scene (at least one a frame).</summary>
+    private const double UploadBudgetMs = 4;
+
     private readonly HostOptions _options;
     private readonly TextureCache _textures;
     private readonly GameFont _font;
@@ -31,6 +34,9 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<string> _pendingErrors = new();
     private GameHost? _host;
     private GameHost? _lastHost;
+    private Scene? _shownScene;
+    private Scene? _preparing;
+    private List<SpriteUse> _preparingUses = [];
     private int _targetFps;
     private string? _inputWarning;
     private bool _disposed;
@@ -41,6 +47,7 @@ public sealed class RaylibBackend : IHostBackend
         var problem = DisplayCheck.Problem();
         if (problem != null) Exit(problem);
 
+        NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         var flags = ConfigFlags.ResizableWindow;
         if (vsync) flags |= ConfigFlags.VSyncHint;
@@ -80,6 +87,13 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>The sprite textures (the drawing benchmark draws the very same texture in its bare loop).</summary>
     internal TextureCache Textures => _textures;
 
+    /// <summary>Sees every draw of the world and the UI (the drawing benchmark records frames with it).</summary>
+    internal IDrawTap? Tap
+    {
+        get => _world.Tap;
+        set => _world.Tap = _ui.Tap = value;
+    }
+
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 
@@ -110,21 +124,62 @@ public sealed class RaylibBackend : IHostBackend
     public void Present(GameHost host)
     {
         Attach(host);
+        _textures.Pump(UploadBudgetMs);
+        if (host.Scenes.Current != _shownScene) EnterScene(host);
         PreloadNewSprites(host);
         FlushMessages(host);
         _lastHost = host;
         var box = Letterbox;
+        var clear = host.MainCamera?.backgroundColor.ToRaylib() ?? RlColor.Black;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black); // the bars
         // drawn straight into the window at its own resolution: the virtual screen is a scale and an offset
-        Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
+        var bars = box.HasBars;
+        // one clear a frame: the camera's colour, or black for the bars and the camera's colour as a rectangle
+        Raylib.ClearBackground(bars ? RlColor.Black : clear);
+        if (bars) Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
         Raylib.BeginMode2D(new Camera2D(new Vector2(box.X, box.Y), Vector2.Zero, 0, box.Scale));
+        if (bars) Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height, clear);
         DrawScene(host);
         Raylib.EndMode2D();
-        Raylib.EndScissorMode();
+        if (bars) Raylib.EndScissorMode();
         Raylib.EndDrawing();
         FramesDrawn++;
         if (FramesDrawn == 1) ReportFirstFrame();
+    }
+
+    /// <summary>
+    /// Starts loading the textures of a scene about to replace the current one; true once they are all uploaded.
+    /// The uploads go on in <see cref="Present"/>, a few milliseconds a frame, while the current scene runs on.
+    /// </summary>
+    public bool PrepareScene(Scene next)
+    {
+        if (_preparing != next)
+        {
+            _preparing = next;
+            _preparingUses = SceneSprites.Collect(next.Roots);
+        }
+        return _textures.Request(_preparingUses);
+    }
+
+    /// <summary>
+    /// A new scene is on: what neither it, the nodes kept across loads nor a scene being prepared uses is freed,
+    /// so memory stays flat from scene to scene.
+    /// </summary>
+    private void EnterScene(GameHost host)
+    {
+        _shownScene = host.Scenes.Current;
+        var keep = new HashSet<string>(StringComparer.Ordinal);
+        var roots = (_shownScene?.Roots ?? []).Concat(host.Scenes.Kept);
+        foreach (var use in SceneSprites.Collect(roots)) Keep(keep, use);
+        if (_preparing != null && _preparing != _shownScene) foreach (var use in _preparingUses) Keep(keep, use);
+        _preparing = null;
+        _preparingUses = [];
+        if (_textures.FreeExcept(keep)) NativeHeap.GiveBackFreePages();
+    }
+
+    private static void Keep(HashSet<string> keep, SpriteUse use)
+    {
+        if (use.Sprite.Path != null) keep.Add(use.Sprite.Path);
     }
 
     /// <summary>
@@ -154,7 +209,6 @@ public sealed class RaylibBackend : IHostBackend
     private void DrawScene(GameHost host)
     {
         var camera = host.MainCamera;
-        Raylib.ClearBackground(camera?.backgroundColor.ToRaylib() ?? RlColor.Black);
         _batches.BeginFrame();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -176,6 +230,7 @@ public sealed class RaylibBackend : IHostBackend
         try
         {
             Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(_lastHost.MainCamera?.backgroundColor.ToRaylib() ?? RlColor.Black);
             DrawScene(_lastHost);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);

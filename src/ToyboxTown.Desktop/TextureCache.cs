@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using ToyboxTown.Engine;
 using RlColor = Raylib_cs.Color;
@@ -6,36 +7,70 @@ using RlImage = Raylib_cs.Image;
 namespace ToyboxTown.Desktop;
 
 /// <summary>
-/// Textures for sprites: each image file is loaded once (by path) and kept for the life of the window; the built-in
+/// Textures for sprites. Each image file is loaded once (by path) and kept while a scene uses it; the built-in
 /// "square" and "circle" are generated (white, 100 x 100); a sprite whose image is missing or unreadable gets a
 /// magenta and black checker, with one error logged for its file.
 /// </summary>
+/// <remarks>
+/// A scene's textures are prepared before it is shown: <see cref="Request"/> starts decoding its files on worker
+/// threads and <see cref="Pump"/>, called once a frame on the window's thread, uploads what is decoded within a
+/// time budget. Filtering follows use: a texture drawn smaller than its pixels gets mipmaps (built on the worker)
+/// and trilinear filtering; one drawn at its size or larger (backgrounds, most UI) gets one level and bilinear
+/// filtering, which is cheaper to draw and looks the same there. <see cref="FreeExcept"/> unloads what a new scene
+/// does not use.
+/// </remarks>
 internal sealed class TextureCache : IDisposable
 {
-    private readonly Dictionary<string, Texture2D> _byPath = new();
-    private readonly List<string> _pending = new();
+    /// <summary>Bytes of pixels uploaded in one go while a picture goes up strip by strip.</summary>
+    private const int StripBytes = 1 << 20;
+
+    private readonly Dictionary<string, TextureEntry> _byPath = new();
+    private readonly Dictionary<string, Loading> _loading = new();
+    private readonly List<string> _loadOrder = new();
+    private readonly List<string> _failed = new();
     private readonly Action<string> _logError;
-    private Texture2D? _square;
-    private Texture2D? _circle;
-    private Texture2D? _placeholder;
+    private TextureEntry? _square;
+    private TextureEntry? _circle;
+    private TextureEntry? _placeholder;
 
     public TextureCache(Action<string> logError) { _logError = logError; }
 
-    public Texture2D Square => _square ??= Upload(Raylib.GenImageColor(100, 100, RlColor.White));
-    public Texture2D Circle => _circle ??= Upload(MakeCircle(100));
-    public Texture2D Placeholder => _placeholder ??=
-        Upload(Raylib.GenImageChecked(100, 100, 25, 25, new RlColor(255, 0, 255, 255), RlColor.Black), smooth: false);
-
-    /// <summary>The texture of a sprite; cached on the sprite so a warm frame makes no lookup.</summary>
-    public Texture2D Get(Sprite sprite)
+    /// <summary>A file on its way: decoding on a worker, then (one level only) uploaded in strips, frame by frame.</summary>
+    private sealed class Loading(Task<Decoded> task, bool mipmaps)
     {
-        if (sprite.BackendHandle is TextureHandle h) return h.Texture;
-        var tex = Resolve(sprite);
-        sprite.BackendHandle = new TextureHandle(tex);
-        return tex;
+        public Task<Decoded> Task { get; } = task;
+        public bool Mipmaps { get; } = mipmaps;
+        public Texture2D Partial;
+        public int NextRow;
     }
 
-    private Texture2D Resolve(Sprite sprite)
+    private readonly record struct Decoded(RlImage Image, bool Opaque);
+
+    public TextureEntry Square => _square ??= Make(Raylib.GenImageColor(100, 100, RlColor.White), mipmaps: false, opaque: true);
+    public TextureEntry Circle => _circle ??= Make(MakeCircle(100), mipmaps: true, opaque: false);
+    public TextureEntry Placeholder => _placeholder ??=
+        Make(Raylib.GenImageChecked(100, 100, 25, 25, new RlColor(255, 0, 255, 255), RlColor.Black), mipmaps: false, opaque: true, smooth: false);
+
+    /// <summary>Bytes of texture memory held for image files (mipmaps included).</summary>
+    public long Bytes => _byPath.Values.Distinct().Where(e => e.Path != null).Sum(e => e.Bytes);
+
+    /// <summary>Files a frame had to wait for: drawn before anything prepared them (the drawing benchmark reports them).</summary>
+    public List<string> LateLoads { get; } = new();
+
+    /// <summary>Image files whose textures are held.</summary>
+    public int Count => _byPath.Values.Count(e => e.Path != null);
+
+    /// <summary>The texture of a sprite; cached on the sprite so a warm frame makes no lookup.</summary>
+    public TextureEntry Get(Sprite sprite)
+    {
+        if (sprite.BackendHandle is TextureEntry e) return e;
+        var entry = Resolve(sprite);
+        entry.Holders.Add(sprite);
+        sprite.BackendHandle = entry;
+        return entry;
+    }
+
+    private TextureEntry Resolve(Sprite sprite)
     {
         if (sprite.Path == null)
         {
@@ -47,69 +82,217 @@ internal sealed class TextureCache : IDisposable
             };
         }
         if (_byPath.TryGetValue(sprite.Path, out var known)) return known;
-        return Add(sprite.Path, Decode(sprite.Path));
+        if (!_loading.ContainsKey(sprite.Path)) StartDecode(sprite.Path, WantsMipmapsUnknownUse(sprite));
+        if (!_loading[sprite.Path].Task.IsCompleted) LateLoads.Add(sprite.Path);
+        return Finish(sprite.Path);
     }
 
     /// <summary>
-    /// Loads the images of sprites not seen before in one go, decoding the files side by side on worker threads
-    /// (only the upload needs the window's thread): the first frame of a scene with many new pictures then costs
-    /// a fraction of loading them one by one.
+    /// Starts loading the textures of these uses that are not held yet (or held without the mipmaps a smaller use
+    /// needs). True once every one of them is ready to draw.
+    /// </summary>
+    public bool Request(IReadOnlyList<SpriteUse> uses)
+    {
+        var ready = true;
+        for (var i = 0; i < uses.Count; i++)
+        {
+            var path = uses[i].Sprite.Path;
+            if (path == null) continue;
+            if (_loading.ContainsKey(path))
+            {
+                ready = false;
+                continue;
+            }
+            var mipmaps = uses[i].DrawnSmaller;
+            if (_byPath.TryGetValue(path, out var held) && (held.Mipmaps || !mipmaps || held.Path == null)) continue;
+            StartDecode(path, mipmaps);
+            ready = false;
+        }
+        return ready;
+    }
+
+    /// <summary>
+    /// Loads at once the textures of sprites about to be drawn that have none yet, decoding their files side by
+    /// side on worker threads (only the upload needs the window's thread).
     /// </summary>
     public void Preload(List<Sprite> sprites)
     {
-        _pending.Clear();
         foreach (var s in sprites)
-            if (s.BackendHandle == null && s.Path != null && !_byPath.ContainsKey(s.Path) && !_pending.Contains(s.Path))
-                _pending.Add(s.Path);
-        if (_pending.Count == 1) Add(_pending[0], Decode(_pending[0]));
-        else if (_pending.Count > 1)
-        {
-            var images = new RlImage[_pending.Count];
-            Parallel.For(0, _pending.Count, i => images[i] = Decode(_pending[i]));
-            for (var i = 0; i < images.Length; i++) Add(_pending[i], images[i]);
-        }
-        // every sprite asked about now has its texture, so later frames skip it at once
+            if (s.BackendHandle == null && s.Path != null && !_byPath.ContainsKey(s.Path) && !_loading.ContainsKey(s.Path))
+            {
+                StartDecode(s.Path, WantsMipmapsUnknownUse(s));
+                LateLoads.Add(s.Path);
+            }
         foreach (var s in sprites) Get(s);
     }
 
-    /// <summary>Reads and prepares an image file (any thread): the pixels and, when it gets them, its mipmaps.</summary>
-    private static RlImage Decode(string path)
+    /// <summary>
+    /// Uploads decoded images, in the order they were asked for, until the budget is spent (at least one when any
+    /// is ready). Runs on the window's thread once a frame.
+    /// </summary>
+    public void Pump(double budgetMs)
     {
-        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
-        if (image.Width > 0 && WantsMipmaps(image)) Raylib.ImageMipmaps(ref image);
-        return image;
-    }
-
-    private Texture2D Add(string path, RlImage image)
-    {
-        Texture2D tex;
-        if (image.Width == 0)
+        if (_loadOrder.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
+        for (var i = 0; i < _loadOrder.Count;)
         {
-            _logError($"could not load sprite image '{path}'; drawing a placeholder");
-            tex = Placeholder;
+            var path = _loadOrder[i];
+            var loading = _loading[path];
+            if (!loading.Task.IsCompleted)
+            {
+                i++;
+                continue;
+            }
+            if (UploadStrips(loading, start, budgetMs)) Finish(path);
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return;
         }
-        else tex = Upload(image);
-        _byPath[path] = tex;
-        return tex;
     }
 
     /// <summary>
-    /// Makes a texture of an image and frees the image. Smooth textures get mipmaps (sprites are often drawn far
-    /// smaller than their files) built on the CPU: the software renderer's first mipmap pass costs a shader build
-    /// of tens of milliseconds at start-up. Pictures wider or taller than 1024 pixels (backgrounds, drawn near their
-    /// own size) keep one level.
+    /// Uploads a decoded one-level image into its texture in strips of rows until the budget is spent (a picture
+    /// of several screens takes longer to copy than a frame can give). True once every row is up; a mipmapped
+    /// image goes up whole when <see cref="Finish"/> makes its texture.
     /// </summary>
-    private static Texture2D Upload(RlImage image, bool smooth = true)
+    private static unsafe bool UploadStrips(Loading loading, long start, double budgetMs)
     {
-        if (smooth && image.Mipmaps <= 1 && WantsMipmaps(image)) Raylib.ImageMipmaps(ref image);
+        var image = loading.Task.Result.Image;
+        if (image.Width == 0 || image.Mipmaps > 1) return true;
+        if (loading.Partial.Id == 0)
+        {
+            var id = Rlgl.LoadTexture(null, image.Width, image.Height, image.Format, 1);
+            loading.Partial = new Texture2D { Id = id, Width = image.Width, Height = image.Height, Mipmaps = 1, Format = image.Format };
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) return false; // making it took the frame's share
+        }
+        var rowBytes = image.Width * 4;
+        var rows = Math.Max(1, StripBytes / rowBytes);
+        while (loading.NextRow < image.Height)
+        {
+            var count = Math.Min(rows, image.Height - loading.NextRow);
+            Rlgl.UpdateTexture(loading.Partial.Id, 0, loading.NextRow, image.Width, count, image.Format,
+                (byte*)image.Data + (long)loading.NextRow * rowBytes);
+            loading.NextRow += count;
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMs) break;
+        }
+        return loading.NextRow >= image.Height;
+    }
+
+    /// <summary>True while images are being decoded or wait for their upload.</summary>
+    public bool Busy => _loadOrder.Count > 0;
+
+    /// <summary>
+    /// Unloads every image file's texture whose path is not kept; the sprites that held one get a new texture when
+    /// next drawn. Files being loaded are kept. True when any was freed.
+    /// </summary>
+    public bool FreeExcept(HashSet<string> keep)
+    {
+        List<string>? drop = null;
+        foreach (var (path, entry) in _byPath)
+            if (!keep.Contains(path) && entry.Path != null) (drop ??= new()).Add(path);
+        if (drop == null) return false;
+        foreach (var path in drop)
+        {
+            var entry = _byPath[path];
+            _byPath.Remove(path);
+            foreach (var s in entry.Holders) s.BackendHandle = null;
+            entry.Holders.Clear();
+            Raylib.UnloadTexture(entry.Texture);
+        }
+        return true;
+    }
+
+    private void StartDecode(string path, bool mipmaps)
+    {
+        if (_loading.ContainsKey(path)) return;
+        _loading[path] = new Loading(Task.Run(() => Decode(path, mipmaps)), mipmaps);
+        _loadOrder.Add(path);
+    }
+
+    /// <summary>Waits for a file's decoding and makes its texture (or swaps it into the entry that holds the file).</summary>
+    private TextureEntry Finish(string path)
+    {
+        var loading = _loading[path];
+        var decoded = loading.Task.Result;
+        while (!UploadStrips(loading, Stopwatch.GetTimestamp(), double.PositiveInfinity)) { }
+        _loading.Remove(path);
+        _loadOrder.Remove(path);
+        if (decoded.Image.Width == 0)
+        {
+            if (!_failed.Contains(path))
+            {
+                _failed.Add(path);
+                _logError($"could not load sprite image '{path}'; drawing a placeholder");
+            }
+            if (_byPath.TryGetValue(path, out var kept)) return kept; // an upgrade that failed keeps the old texture
+            return _byPath[path] = Placeholder;
+        }
+        if (_byPath.TryGetValue(path, out var held) && held.Path != null)
+        {
+            // more mipmaps for a texture already in use: the sprites holding it see the new one at once
+            Raylib.UnloadTexture(held.Texture);
+            held.Replace(Upload(decoded.Image, loading), loading.Mipmaps, decoded.Opaque);
+            return held;
+        }
+        var entry = new TextureEntry(Upload(decoded.Image, loading), loading.Mipmaps, decoded.Opaque, path);
+        return _byPath[path] = entry;
+    }
+
+    /// <summary>Reads and prepares an image file (any thread): the pixels, its mipmaps when asked, and whether it is opaque.</summary>
+    private static Decoded Decode(string path, bool mipmaps)
+    {
+        var image = File.Exists(path) ? Raylib.LoadImage(path) : default;
+        if (image.Width == 0) return default;
+        var opaque = IsOpaque(image);
+        // four bytes a pixel are what the renderer keeps: converted here, the upload is a plain copy
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        if (mipmaps) Raylib.ImageMipmaps(ref image);
+        return new Decoded(image, opaque);
+    }
+
+    private static unsafe bool IsOpaque(RlImage image)
+    {
+        if (image.Format == PixelFormat.UncompressedR8G8B8 || image.Format == PixelFormat.UncompressedGrayscale) return true;
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) return false;
+        var pixels = (uint*)image.Data;
+        var count = (long)image.Width * image.Height;
+        for (long i = 0; i < count; i++)
+            if ((pixels[i] >> 24) != 0xFF) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// For a sprite drawn before any scene said how (a view made by code): pictures up to 1024 pixels are often
+    /// drawn smaller than their files and get mipmaps; larger ones are drawn near their size.
+    /// </summary>
+    private static bool WantsMipmapsUnknownUse(Sprite sprite) => sprite.Width <= 1024 && sprite.Height <= 1024;
+
+    private static TextureEntry Make(RlImage image, bool mipmaps, bool opaque, bool smooth = true)
+    {
+        if (mipmaps) Raylib.ImageMipmaps(ref image);
+        return new TextureEntry(Upload(image, mipmaps, smooth), mipmaps, opaque, null);
+    }
+
+    /// <summary>The texture of a loaded file: the one its strips went into, or one made of the whole image now.</summary>
+    private static Texture2D Upload(RlImage image, Loading loading)
+    {
+        if (loading.Partial.Id == 0) return Upload(image, loading.Mipmaps);
+        Raylib.UnloadImage(image);
+        return Filter(loading.Partial, loading.Mipmaps, smooth: true);
+    }
+
+    /// <summary>Makes a texture of an image (its mipmaps already built on the CPU) and frees the image.</summary>
+    private static Texture2D Upload(RlImage image, bool mipmaps, bool smooth = true)
+    {
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(tex, !smooth ? TextureFilter.Point : tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        return Filter(tex, mipmaps, smooth);
+    }
+
+    private static Texture2D Filter(Texture2D tex, bool mipmaps, bool smooth)
+    {
+        Raylib.SetTextureFilter(tex, !smooth ? TextureFilter.Point : mipmaps && tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
-
-    private static bool WantsMipmaps(RlImage image) => image.Width <= 1024 && image.Height <= 1024;
 
     /// <summary>A white disc with a one-pixel soft edge (coverage as alpha), written straight into the pixels.</summary>
     private static unsafe RlImage MakeCircle(int size)
@@ -130,14 +313,43 @@ internal sealed class TextureCache : IDisposable
 
     public void Dispose()
     {
+        foreach (var path in _loadOrder.ToList())
+        {
+            var loading = _loading[path];
+            if (loading.Task.Result.Image.Width > 0) Raylib.UnloadImage(loading.Task.Result.Image);
+            if (loading.Partial.Id != 0) Raylib.UnloadTexture(loading.Partial);
+        }
+        _loading.Clear();
+        _loadOrder.Clear();
         var seen = new HashSet<uint>();
-        foreach (var t in _byPath.Values.Concat(new[] { _square, _circle, _placeholder }.OfType<Texture2D>()))
-            if (t.Id != 0 && seen.Add(t.Id)) Raylib.UnloadTexture(t);
+        foreach (var e in _byPath.Values.Concat(new[] { _square, _circle, _placeholder }.OfType<TextureEntry>()))
+            if (e.Texture.Id != 0 && seen.Add(e.Texture.Id)) Raylib.UnloadTexture(e.Texture);
         _byPath.Clear();
     }
+}
 
-    private sealed class TextureHandle(Texture2D texture)
+/// <summary>A texture with what drawing needs to know of it, and the sprites that hold it.</summary>
+internal sealed class TextureEntry(Texture2D texture, bool mipmaps, bool opaque, string? path)
+{
+    public Texture2D Texture { get; private set; } = texture;
+
+    /// <summary>Built with mipmaps (trilinear filtering) for drawing smaller than its pixels.</summary>
+    public bool Mipmaps { get; private set; } = mipmaps;
+
+    /// <summary>Every pixel fully opaque: drawn with an opaque tint it needs no blending.</summary>
+    public bool Opaque { get; private set; } = opaque;
+
+    /// <summary>The image file; null for the generated textures.</summary>
+    public string? Path { get; } = path;
+
+    public List<Sprite> Holders { get; } = new();
+
+    public long Bytes => (long)Texture.Width * Texture.Height * 4 * (Mipmaps ? 4 : 3) / 3;
+
+    public void Replace(Texture2D texture, bool mipmaps, bool opaque)
     {
-        public Texture2D Texture { get; } = texture;
+        Texture = texture;
+        Mipmaps = mipmaps;
+        Opaque = opaque;
     }
 }

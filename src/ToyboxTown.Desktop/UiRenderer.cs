@@ -31,6 +31,9 @@ internal sealed class UiRenderer : IDisposable
 
     public void Dispose() => _layouts.Dispose();
 
+    /// <summary>Sees every draw (the drawing benchmark); null in the game.</summary>
+    public IDrawTap? Tap { get; set; }
+
     public void Draw(GameHost host)
     {
         var canvases = host.Ui.CanvasesBackToFront;
@@ -86,14 +89,18 @@ internal sealed class UiRenderer : IDisposable
         if (img.sprite == null)
         {
             _batches.Use(Raylib.GetShapesTexture().Id);
+            Tap?.Shape(ShapeKind.Rectangle);
             Raylib.DrawRectangleRec(rect with { Width = rect.Width * fill }, tint);
             return;
         }
-        var tex = _textures.Get(img.sprite);
+        var entry = _textures.Get(img.sprite);
+        var tex = entry.Texture;
         _batches.Use(tex.Id);
         if (img.preserveAspect && img is not RawImage) rect = FitAspect(rect, (float)tex.Width / tex.Height);
         var source = new Rectangle(0, 0, tex.Width * fill, tex.Height);
-        Raylib.DrawTexturePro(tex, source, rect with { Width = rect.Width * fill }, Vector2.Zero, 0, tint);
+        var destination = rect with { Width = rect.Width * fill };
+        Tap?.Quad(tex, source, destination, 0, tint, entry.Opaque);
+        ScreenQuad.Draw(entry, source, destination, 0, tint);
     }
 
     private static Rectangle FitAspect(Rectangle r, float aspect)
@@ -112,17 +119,25 @@ internal sealed class UiRenderer : IDisposable
         var t = Math.Clamp(s.normalizedValue, 0f, 1f);
         var bar = new Rectangle(rect.X, rect.Y + rect.Height * 0.3f, rect.Width, rect.Height * 0.4f);
         _batches.Use(Raylib.GetShapesTexture().Id);
+        Tap?.Shape(ShapeKind.RoundedBar);
         Raylib.DrawRectangleRounded(bar, 1f, 8, s.backColor.ToRaylib(alpha));
         var filled = bar with { Width = bar.Width * t };
         if (s.fillSprite != null)
         {
-            var tex = _textures.Get(s.fillSprite);
-            _batches.Use(tex.Id);
-            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width * t, tex.Height), filled, Vector2.Zero, 0, s.fillColor.ToRaylib(alpha));
+            var entry = _textures.Get(s.fillSprite);
+            _batches.Use(entry.Texture.Id);
+            var source = new Rectangle(0, 0, entry.Texture.Width * t, entry.Texture.Height);
+            Tap?.Quad(entry.Texture, source, filled, 0, s.fillColor.ToRaylib(alpha), entry.Opaque);
+            ScreenQuad.Draw(entry, source, filled, 0, s.fillColor.ToRaylib(alpha));
         }
-        else if (t > 0) Raylib.DrawRectangleRounded(filled, 1f, 8, s.fillColor.ToRaylib(alpha));
+        else if (t > 0)
+        {
+            Tap?.Shape(ShapeKind.RoundedBar);
+            Raylib.DrawRectangleRounded(filled, 1f, 8, s.fillColor.ToRaylib(alpha));
+        }
         if (!s.interactable) return; // a progress bar: nothing to grab
         _batches.Use(Raylib.GetShapesTexture().Id);
+        Tap?.Shape(ShapeKind.Disc);
         var knob = new Vector2(rect.X + rect.Width * t, rect.Y + rect.Height / 2);
         Raylib.DrawCircleV(knob, rect.Height / 2, new RlColor(255, 255, 255, (int)(255 * alpha)));
         Raylib.DrawCircleLinesV(knob, rect.Height / 2, new RlColor(0, 0, 0, (int)(64 * alpha)));
@@ -147,7 +162,9 @@ internal sealed class UiRenderer : IDisposable
                 TextAlignment.Right => rect.X + rect.Width - line.Width,
                 _ => rect.X + (rect.Width - line.Width) / 2,
             };
-            Raylib.DrawTextEx(font, line.Text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, tint);
+            var at = new Vector2(MathF.Round(x), MathF.Round(y));
+            Tap?.Text(font, line.Text, at, size, spacing, tint);
+            Raylib.DrawTextEx(font, line.Text, at, size, spacing, tint);
             y += lineHeight;
         }
     }

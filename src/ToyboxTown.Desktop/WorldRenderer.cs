@@ -28,6 +28,9 @@ internal sealed class WorldRenderer
         _batches = batches;
     }
 
+    /// <summary>Sees every draw (the drawing benchmark); null in the game.</summary>
+    public IDrawTap? Tap { get; set; }
+
     /// <summary>Items drawn in the last frame.</summary>
     public int ItemsDrawn { get; private set; }
 
@@ -69,7 +72,7 @@ internal sealed class WorldRenderer
         }
 
         // nine parts: the corners keep the sprite's own scale, the edges and middle stretch
-        var border = new Vector2(tex.Width * SliceBorder, tex.Height * SliceBorder) / v.sprite.PixelsPerUnit;
+        var border = new Vector2(tex.Texture.Width * SliceBorder, tex.Texture.Height * SliceBorder) / v.sprite.PixelsPerUnit;
         border = Vector2.Min(border, size / 2);
         Span<float> xs = [min.X, min.X + border.X, max.X - border.X, max.X];
         Span<float> ys = [max.Y, max.Y - border.Y, min.Y + border.Y, min.Y];
@@ -91,17 +94,21 @@ internal sealed class WorldRenderer
     /// Draws the local rectangle [min, max] (y up) of a node with the given texture part. A transform without skew
     /// (every rotation, scale and mirror of one node) goes through DrawTexturePro; a skewed one is a free quad.
     /// </summary>
-    private void DrawQuad(Texture2D tex, in Matrix4x4 m, Vector2 min, Vector2 max, float u0, float v0, float u1, float v1, RlColor tint)
+    private void DrawQuad(TextureEntry entry, in Matrix4x4 m, Vector2 min, Vector2 max, float u0, float v0, float u1, float v1, RlColor tint)
     {
         if (!SpriteQuad.TryPlace(in m, in _view, min, max, u0, v0, u1, v1, out var q)) return;
+        var tex = entry.Texture;
         Switch(tex.Id);
         if (q.IsFree)
         {
-            DrawFreeQuad(tex, q.TopLeft, q.Right, q.Down, q.U0, q.V0, q.U1, q.V1, tint);
+            Tap?.FreeQuad(tex, q.TopLeft, q.Right, q.Down, new Vector4(q.U0, q.V0, q.U1, q.V1), tint);
+            if (ScreenQuad.Reaches(q.TopLeft, q.Right, q.Down)) DrawFreeQuad(tex, q.TopLeft, q.Right, q.Down, q.U0, q.V0, q.U1, q.V1, tint);
             return;
         }
         var source = new Rectangle(q.SourceX * tex.Width, q.SourceY * tex.Height, q.SourceWidth * tex.Width, q.SourceHeight * tex.Height);
-        Raylib.DrawTexturePro(tex, source, new Rectangle(q.TopLeft.X, q.TopLeft.Y, q.Width, q.Height), Vector2.Zero, q.Rotation, tint);
+        var destination = new Rectangle(q.TopLeft.X, q.TopLeft.Y, q.Width, q.Height);
+        Tap?.Quad(tex, source, destination, q.Rotation, tint, entry.Opaque);
+        ScreenQuad.Draw(entry, source, destination, q.Rotation, tint);
     }
 
     private static void DrawFreeQuad(Texture2D tex, Vector2 tl, Vector2 right, Vector2 down, float u0, float v0, float u1, float v1, RlColor tint)
@@ -138,10 +145,11 @@ internal sealed class WorldRenderer
         var thick = Math.Max(1f, line.width * scale * _view.PixelsPerUnit);
         if (line.texture != null)
         {
-            DrawTexturedLine(line, _textures.Get(line.texture), thick, tint, local, in m);
+            DrawTexturedLine(line, _textures.Get(line.texture).Texture, thick, tint, local, in m);
             return;
         }
         Switch(Raylib.GetShapesTexture().Id);
+        Tap?.Shape(ShapeKind.Line);
         var prev = Point(line, 0, local, in m);
         for (var i = 1; i < line.positions.Length; i++)
         {
@@ -180,7 +188,8 @@ internal sealed class WorldRenderer
 
     private void DrawParticles(ParticleEmitter e)
     {
-        var tex = e.sprite != null ? _textures.Get(e.sprite) : _textures.Circle;
+        var entry = e.sprite != null ? _textures.Get(e.sprite) : _textures.Circle;
+        var tex = entry.Texture;
         Switch(tex.Id);
         var source = new Rectangle(0, 0, tex.Width, tex.Height);
         var live = e.LiveList;
@@ -190,7 +199,9 @@ internal sealed class WorldRenderer
             if (p.Color.a <= 0f || p.Size <= 0f) continue;
             var side = p.Size * _view.PixelsPerUnit;
             var at = _view.ToScreen(p.Position.X, p.Position.Y);
-            Raylib.DrawTexturePro(tex, source, new Rectangle(at.X - side / 2, at.Y - side / 2, side, side), Vector2.Zero, 0, p.Color.ToRaylib());
+            var destination = new Rectangle(at.X - side / 2, at.Y - side / 2, side, side);
+            Tap?.Quad(tex, source, destination, 0, p.Color.ToRaylib(), entry.Opaque);
+            ScreenQuad.Draw(entry, source, destination, 0, p.Color.ToRaylib());
         }
     }
 

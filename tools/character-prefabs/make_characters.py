@@ -187,13 +187,13 @@ def pose(x, y, turn):
 def clips(rig):
     # Sitting: the thighs point at the viewer (drawn short, under the dress), the shins hang from the knees, and the
     # node (where the seat's point is) lies at the thighs, so the character sits on the seat with its feet dangling.
-    sit_drop = -rig["feet"] - 0.62
+    sit_drop = -rig["feet"] - 0.3
     # Lying: the whole figure turns a quarter to the left about its feet and shifts so that its middle lies on the
     # node and its back on the mattress.
     return {
         "standing": pose(0, 0, 0) + arms(0, 0, 0) + legs(rig, 1, 1, 0),
         "sitting": pose(0, -sit_drop, 0) + legs(rig, 0.35, 0.35, 4),
-        "lying": pose(FIGURE_HEIGHT / 2, 0.55, 90) + arms(0, 0, 0) + legs(rig, 1, 1, 0),
+        "lying": pose(FIGURE_HEIGHT / 2, 0.15, 90) + arms(0, 0, 0) + legs(rig, 1, 1, 0),
         "holding": arms(30, 75, -105),
     }
 
@@ -265,8 +265,8 @@ def bar_prefab():
             ], "children": points},
             {"name": "Bar Button Canvas", "layer": "UI", "components": [{"type": "Canvas", "sortingOrder": 90}],
              "children": [{"name": "Bar Button", "id": "button", "layer": "UI", "components": [
-                 {"type": "Button", "sprite": "sprite:ui_button_bar_open", "anchor": [0.5, 0], "pivot": [0.5, 0],
-                  "offset": [0, 16], "size": [140, 140]}]}]},
+                 {"type": "Button", "sprite": "sprite:ui_button_bar_open", "anchor": [0, 0], "pivot": [0, 0],
+                  "offset": [24, 16], "size": [130, 130]}]}]},
         ],
     }
 

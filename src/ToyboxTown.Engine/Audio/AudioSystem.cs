@@ -21,8 +21,11 @@ public sealed class AudioSystem
 
     public IAudioBackend Backend => _host.Backend.Audio;
 
-    /// <summary>Everything that played (play, oneshot, stop), in order.</summary>
+    /// <summary>What played (play, oneshot, stop), in order: the last <see cref="ProbeLimit"/> events or so.</summary>
     public List<AudioEvent> Probe { get; } = new();
+
+    /// <summary>Events kept in <see cref="Probe"/>; older ones are dropped so a long session does not grow without bound.</summary>
+    public const int ProbeLimit = 10_000;
 
     public float MasterVolume
     {
@@ -181,6 +184,7 @@ public sealed class AudioSystem
     private void Record(AudioSource s, AudioClip? clip, string evt)
     {
         var path = s.NodeOrNull?.Path ?? "";
+        if (Probe.Count >= ProbeLimit) Probe.RemoveRange(0, ProbeLimit / 10);
         Probe.Add(new AudioEvent(_host.Clock.FrameCount, path, clip?.name ?? "", evt));
     }
 

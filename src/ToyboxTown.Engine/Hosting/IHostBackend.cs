@@ -17,6 +17,13 @@ public interface IHostBackend : IDisposable
     /// <summary>Draws the frame (nothing when headless).</summary>
     void Present(GameHost host);
 
+    /// <summary>
+    /// Gets what a built scene needs to be drawn (its textures) ready before it replaces the current one. False
+    /// while that is still under way: the current scene then runs on and the host asks again the next frame. A
+    /// backend that draws nothing is always ready.
+    /// </summary>
+    bool PrepareScene(Scene next) => true;
+
     /// <summary>The audio output.</summary>
     IAudioBackend Audio { get; }
 }

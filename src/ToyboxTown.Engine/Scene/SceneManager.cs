@@ -32,6 +32,7 @@ public sealed class SceneManager
     private readonly Scene _kept;
     private readonly List<Node> _found = new();
     private (string target, int index, SceneLoadOperation op)? _pending;
+    private Scene? _prepared; // built for the pending load, waiting for the backend to get it ready
 
     internal SceneManager(GameHost host)
     {
@@ -75,7 +76,7 @@ public sealed class SceneManager
             op.isDone = true;
             return op;
         }
-        _pending = (Catalog.BuildOrder[buildIndex], buildIndex, op);
+        SetPending(Catalog.BuildOrder[buildIndex], buildIndex, op);
         return op;
     }
 
@@ -91,7 +92,7 @@ public sealed class SceneManager
             op.isDone = true;
             return op;
         }
-        _pending = (nameOrPath, index, op);
+        SetPending(nameOrPath, index, op);
         return op;
     }
 
@@ -125,22 +126,47 @@ public sealed class SceneManager
         else index = IndexOf(nameOrIndex);
         var scene = BuildScene(target, index, out _);
         if (scene == null) return false;
+        _host.Backend.PrepareScene(scene); // starts the loading; what is not ready yet loads with the first frame
         Activate(scene);
         return true;
     }
 
+    private void SetPending(string target, int index, SceneLoadOperation op)
+    {
+        // a newer request wins over one still being prepared; the same one asked again goes on being prepared
+        if (_pending is not { } old || old.target != target || old.index != index) _prepared = null;
+        _pending = (target, index, op);
+    }
+
+    /// <summary>
+    /// Applies the requested load: builds the scene, lets the backend prepare it (a window loads its textures
+    /// meanwhile, over as many frames as that takes, while the current scene runs on) and then replaces the
+    /// current scene with it.
+    /// </summary>
     internal void ApplyPending()
     {
         if (_pending is not { } p) return;
-        _pending = null;
-        var scene = BuildScene(p.target, p.index, out _);
-        if (scene == null)
+        if (_prepared == null)
         {
-            p.op.failed = true;
-            p.op.isDone = true;
+            var scene = BuildScene(p.target, p.index, out _);
+            if (scene == null)
+            {
+                _pending = null;
+                p.op.failed = true;
+                p.op.isDone = true;
+                return;
+            }
+            _prepared = scene;
+        }
+        if (!_host.Backend.PrepareScene(_prepared))
+        {
+            p.op.progress = 0.9f;
             return;
         }
-        Activate(scene);
+        var ready = _prepared;
+        _pending = null;
+        _prepared = null;
+        Activate(ready);
         p.op.progress = 1f;
         p.op.isDone = true;
     }

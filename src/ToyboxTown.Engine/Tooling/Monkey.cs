@@ -16,6 +16,9 @@ public sealed class Monkey
 
     private readonly Random _random;
     private readonly Func<Vector2, bool>? _hitsSomething;
+    // A monkey made again from a trail reads the game's answers from it instead of asking the game.
+    private readonly MonkeyTrail? _answers;
+    private int _answersRead;
     // The rest of the current gesture: each event with the frames to wait after the one before it.
     private readonly Queue<(int wait, InputEvent e)> _script = new();
     private int _left;
@@ -32,6 +35,20 @@ public sealed class Monkey
         _random = new Random(seed ^ 0x5EED);
         _hitsSomething = hitsSomething;
     }
+
+    private Monkey(int gestures, int seed, MonkeyTrail answers) : this(gestures, seed)
+    {
+        _answers = answers;
+    }
+
+    /// <summary>
+    /// A monkey that makes the same events, frame by frame, as the one whose <see cref="Trail"/> this is (same
+    /// gestures and seed), without a game to ask.
+    /// </summary>
+    public static Monkey Again(int gestures, int seed, MonkeyTrail trail) => new(gestures, seed, trail);
+
+    /// <summary>The game's answers to this monkey's hit tests so far.</summary>
+    public MonkeyTrail Trail { get; } = new();
 
     /// <summary>Every gesture made and finished.</summary>
     public bool Done => _left == 0 && _script.Count == 0;
@@ -137,13 +154,19 @@ public sealed class Monkey
 
     private Vector2 StartPoint()
     {
-        if (_hitsSomething != null && _random.Next(2) == 0)
+        if ((_hitsSomething != null || _answers != null) && _random.Next(2) == 0)
         {
-            for (var i = 0; i < 8; i++)
+            var firstHit = _answers != null ? _answers[_answersRead++] : -1;
+            for (var i = 0; i < MonkeyTrail.NoHit; i++)
             {
                 var p = RandomPoint();
-                if (_hitsSomething(p)) return p;
+                if (_answers != null ? i == firstHit : _hitsSomething!(p))
+                {
+                    if (_answers == null) Trail.Add(i);
+                    return p;
+                }
             }
+            if (_answers == null) Trail.Add(MonkeyTrail.NoHit);
         }
         return RandomPoint();
     }

@@ -15,8 +15,10 @@ public sealed class SoakRun : IDisposable
     private readonly Replay? _replay;
     private readonly Monkey? _monkey;
     private readonly Recorder? _recorder;
-    // A monkey run with no --record file keeps its input, to write it out as a replay should a check fail.
-    private readonly List<string>? _seen;
+    // A monkey run with no --record file keeps what it takes to write its input as a replay should a check fail:
+    // the monkey's trail, and the few events that came from elsewhere (a window's own pointer), by frame.
+    private readonly bool _keepsInput;
+    private readonly List<(int frame, InputEvent[] events)> _outside = new();
 
     /// <summary>Hooks the host's input step; opening the --record file may throw an I/O error.</summary>
     public SoakRun(GameHost host, Replay? replay)
@@ -26,7 +28,7 @@ public sealed class SoakRun : IDisposable
         _replay = replay;
         if (_options.RecordFile != null) _recorder = new Recorder(_options.RecordFile);
         if (_options.Monkey > 0) _monkey = new Monkey(_options.Monkey, _options.Seed, p => host.HitTest(p) != null);
-        if (_monkey != null && _recorder == null) _seen = new List<string>();
+        _keepsInput = _monkey != null && _recorder == null;
         host.InputSampling += Sample;
     }
 
@@ -36,10 +38,10 @@ public sealed class SoakRun : IDisposable
     private void Sample(GameHost host, List<InputEvent> events)
     {
         var frame = host.Clock.FrameCount;
+        if (_keepsInput && events.Count > 0) _outside.Add((frame, events.ToArray()));
         if (_replay != null) events.AddRange(_replay.EventsAt(frame));
         _monkey?.AddEvents(events);
         _recorder?.Write(frame, events);
-        if (_seen != null) foreach (var e in events) _seen.Add(Replay.Format(frame, e));
     }
 
     /// <summary>
@@ -49,7 +51,14 @@ public sealed class SoakRun : IDisposable
     /// </summary>
     public bool Run()
     {
-        if (Soak() is not { } failure) return true;
+        var failure = Soak();
+        if (_monkey != null)
+        {
+            var made = _options.Monkey - _monkey.GesturesLeft;
+            var end = failure != null ? "; a check failed" : _host.QuitRequested ? "; the game quit" : "";
+            _host.Log.Info($"monkey: {made} of {_options.Monkey} gestures in {_host.Clock.FrameCount} frames{end}");
+        }
+        if (failure == null) return true;
         ReportFailure(failure);
         return false;
     }
@@ -65,8 +74,6 @@ public sealed class SoakRun : IDisposable
             if (_monkey is not { Done: true } || _host.Clock.FrameCount < (_replay?.LastFrame ?? 0)) continue;
             if (--settling == 0) return checker.CheckPlaces();
         }
-        if (_monkey is { Done: false } && _host.QuitRequested)
-            _host.Log.Info($"monkey: the game quit at frame {_host.Clock.FrameCount}, {_monkey.GesturesLeft} gestures before the end");
         return null;
     }
 
@@ -78,16 +85,16 @@ public sealed class SoakRun : IDisposable
     {
         var line = $"soak check failed: {failure}";
         _host.Log.Error(line);
-        var path = _seen != null
+        var path = _keepsInput
             ? Path.Combine(_options.SettingsDir!, $"monkey-failure-{_options.Seed}.jsonl")
             : _options.RecordFile ?? _options.ReplayFile!;
         var command = ReplayCommand(path, failure.Frame);
-        if (_seen != null)
+        if (_keepsInput)
         {
             try
             {
                 Directory.CreateDirectory(_options.SettingsDir!);
-                File.WriteAllLines(path, new[] { "// " + line, "// replay with: " + command }.Concat(_seen));
+                WriteInput(path, ["// " + line, "// replay with: " + command]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -96,6 +103,28 @@ public sealed class SoakRun : IDisposable
             }
         }
         _host.Log.Info($"the run's input is in {path}; replay with: {command}");
+    }
+
+    /// <summary>
+    /// Writes the run's input up to this frame as a replay file, line by line: the monkey is made again from its
+    /// seed and trail and gives back the very events it made, merged with the replay's and the outside ones in the
+    /// order the game saw them.
+    /// </summary>
+    private void WriteInput(string path, string[] header)
+    {
+        using var writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false)) { NewLine = "\n" };
+        foreach (var h in header) writer.WriteLine(h);
+        var again = Monkey.Again(_options.Monkey, _options.Seed, _monkey!.Trail);
+        var events = new List<InputEvent>();
+        var outside = 0;
+        for (var frame = 1; frame <= _host.Clock.FrameCount; frame++)
+        {
+            events.Clear();
+            for (; outside < _outside.Count && _outside[outside].frame == frame; outside++) events.AddRange(_outside[outside].events);
+            if (_replay != null) events.AddRange(_replay.EventsAt(frame));
+            again.AddEvents(events);
+            foreach (var e in events) writer.WriteLine(Replay.Format(frame, e));
+        }
     }
 
     private string ReplayCommand(string replayPath, int frame)

@@ -295,20 +295,13 @@ public static class StateDump
     {
         if (game == null) return;
         var entries = new SortedDictionary<string, object?>(StringComparer.Ordinal);
-        Type[] types;
-        try { types = game.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types.Where(t => t != null).ToArray()!; }
-        foreach (var t in types)
+        foreach (var f in StaticFields.Of(game))
         {
-            if (t.IsGenericTypeDefinition || t.Name.Contains('<') || t.IsDefined(typeof(CompilerGeneratedAttribute))) continue;
-            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsLiteral || !IsDumpable(f.FieldType)) continue;
-                try { entries[$"{t.Name}.{FieldName(f)}"] = f.GetValue(null); }
-                catch (TargetInvocationException) { } // a type whose static constructor fails has nothing to show
-            }
+            if (!IsDumpable(f.FieldType)) continue;
+            try { entries[StaticFields.Name(f)] = f.GetValue(null); }
+            catch (TargetInvocationException) { } // a type whose static constructor fails has nothing to show
         }
-        var manager = types.FirstOrDefault(t => t.Name == "GameManager");
+        var manager = StaticFields.Of(game).Select(f => f.DeclaringType!).FirstOrDefault(t => t.Name == "GameManager");
         var instance = manager == null ? null : InstanceOf(manager);
         if (instance != null)
         {

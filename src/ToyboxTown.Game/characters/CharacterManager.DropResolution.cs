@@ -125,7 +125,7 @@ public partial class CharacterManager
         SwitchMyPlacingAreas(false);
         if (area.ResetHandItemsOnPlace) DropWhatTheHandsHold();
 
-        Node.TweenPosition(point.Position, SeatGlide).OnComplete(() =>
+        Node.TweenLocalPosition(Vector3.Zero, SeatGlide).OnComplete(() =>
         {
             if (area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
             ItemMover.stop = false;

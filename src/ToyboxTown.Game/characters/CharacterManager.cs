@@ -122,9 +122,12 @@ public partial class CharacterManager : Interactable
     /// <summary>Remembers the state to resume when the character is shown again.</summary>
     public void SetMyAnimationName(AnimationClip anim) => MyClipOnDisable = anim.name;
 
+    /// <summary>At pick-up: remembers the resting pose, and a thing on a string it holds goes back on its string.</summary>
     protected internal override void PrepareForDrag()
     {
         if (GetComponent<Animator>() is { clips.Count: > 0 } animator) SetMyAnimationName(animator.clips[0]);
+        // A balloon in the character's hand goes back to its place rather than being carried off on its string.
+        GetComponentInChildren<AttacherObjects>()?.ResetAttacherObject();
     }
 
     protected internal override void RestingPoseChanged(AnimationClip restingClip) => SetMyAnimationName(restingClip);
@@ -217,7 +220,10 @@ public partial class CharacterManager : Interactable
             if (!area.enabled) continue;
             foreach (var point in area.arrayOfPoints)
                 if (point is { ChildCount: > 0 } && point.GetChild(0).GetComponent<Interactable>() is { } item)
-                    item.ResetMe();
+                {
+                    if (item is AttacherObjects onString) onString.ResetAttacherObject();
+                    else item.ResetMe();
+                }
         }
     }
 

@@ -175,9 +175,11 @@ public partial class Interactable
         if (!area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
         RestoreMyAreas();
 
-        var move = nearSearch
-            ? Node.TweenPosition(point.Position, PlaceDuration)
-            : Node.TweenLocalPosition(Vector3.Zero, PlaceDuration);
+        // Towards the point's origin in its own space, whether let go beside it or above it: a point that moves
+        // while the object glides (a hand that a holding pose raises) still receives it.
+        // Towards the point's origin in its own space, whether let go beside it or above it: a point that moves
+        // while the object glides (a hand that a holding pose raises) still receives it.
+        var move = Node.TweenLocalPosition(Vector3.Zero, PlaceDuration);
         move.OnComplete(() =>
         {
             if (area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");

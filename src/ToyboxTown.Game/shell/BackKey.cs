@@ -59,12 +59,4 @@ public static class BackKey
         }
         _screenBack = true;
     }
-
-    /// <summary>Process start: no popup open (for tests, which run many games in one process).</summary>
-    public static void Reset()
-    {
-        Open.Clear();
-        _settledFrame = -1;
-        _screenBack = false;
-    }
 }

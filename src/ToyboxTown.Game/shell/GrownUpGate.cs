@@ -60,13 +60,6 @@ public sealed class GrownUpGate : Behaviour
         gate.Open(onPassed);
     }
 
-    /// <summary>Process start (for tests, which run many games in one process).</summary>
-    public static void ResetWait()
-    {
-        _misses = 0;
-        _shutUntil = 0;
-    }
-
     protected override void OnFrame() => BackKey.Settle();
 
     public void Open(Func<bool> onPassed)

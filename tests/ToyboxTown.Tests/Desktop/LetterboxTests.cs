@@ -10,12 +10,15 @@ public sealed class LetterboxTests
     [InlineData(1280, 720, 0, 0, 0.6666667)]
     [InlineData(1000, 1000, 0, 218.75, 0.5208333)] // bars above and below
     [InlineData(2560, 1080, 320, 0, 1.0)] // bars left and right
+    [InlineData(1280, 721, 0, 0.5, 0.6666667)] // half a pixel above and below: a row of bar to paint
     public void The_virtual_screen_fits_the_window_centred(int w, int h, float x, float y, float scale)
     {
         var box = Letterbox.Fit(w, h);
         Assert.Equal(x, box.X, 2);
         Assert.Equal(y, box.Y, 2);
         Assert.Equal(scale, box.Scale, 4);
+        // only a window with bars to paint needs the black clear and the scissor
+        Assert.Equal(x >= 0.5f || y >= 0.5f, box.HasBars);
     }
 
     [Fact]

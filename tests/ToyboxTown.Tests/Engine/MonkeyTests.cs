@@ -24,6 +24,15 @@ public sealed class FliesOffOnRelease : Behaviour
     protected override void OnPointerUp() => Node.LocalPosition = new(1000, 0, 0);
 }
 
+public sealed class ThrowsOnTwelfthPress : Behaviour
+{
+    private int _presses;
+    protected override void OnPointerDown()
+    {
+        if (++_presses == 12) throw new InvalidOperationException("planted late");
+    }
+}
+
 public sealed class SlowOnTap : Behaviour
 {
     protected override void OnPointerDown() => Thread.Sleep(800);
@@ -81,6 +90,22 @@ public sealed class MonkeyTests
         var (again, againErr) = CommandLineTests.Run([.. Args(content, "second"), .. replayWith["// replay with: ".Length..].Split(' ')]);
         Assert.True(again == HostRunner.ExitSoakFailure, againErr);
         if (check != "slow frame") Assert.Equal(failure, FailureLine(againErr));
+    }
+
+    [Fact]
+    public void The_replay_written_from_the_monkeys_trail_holds_the_very_events_the_game_saw()
+    {
+        using var content = Scene("ThrowsOnTwelfthPress");
+        var record = Path.Combine(content.Dir, "input.jsonl");
+
+        var (recorded, recordedErr) = CommandLineTests.Run(Args(content, "a", "--scene", "M", "--monkey", "60", "--seed", $"{Seed}", "--record", record));
+        var (written, writtenErr) = CommandLineTests.Run(Args(content, "b", "--scene", "M", "--monkey", "60", "--seed", $"{Seed}"));
+
+        Assert.True(recorded == HostRunner.ExitSoakFailure, recordedErr);
+        Assert.True(written == HostRunner.ExitSoakFailure, writtenErr);
+        var events = File.ReadAllLines(Path.Combine(content.Dir, "b", $"monkey-failure-{Seed}.jsonl")).Where(l => !l.StartsWith("//")).ToList();
+        Assert.True(events.Count > 100, $"{events.Count} events");
+        Assert.Equal(File.ReadAllLines(record), events);
     }
 
     [Fact]

@@ -260,4 +260,30 @@ public sealed class CharacterDropTests
         Assert.Same(ball.Node, ItemMover.selectedItem);
         f.Release();
     }
+
+    [Fact]
+    public void A_cup_given_to_a_hand_that_the_holding_pose_moves_ends_in_the_hand()
+    {
+        CharacterManager girl = null!;
+        Interactable cup = null!;
+        using var f = World((s, fx) =>
+        {
+            fx.Ground("Floor", -3, width: 20);
+            girl = InScene(fx, "Girl", new Vector3(0, -3, 0));
+            cup = fx.Item("Cup", new Vector3(6, -3, 0));
+        });
+        // The holding pose raises the left hand by a unit as soon as the cup is placed, before its glide ends.
+        var arm = girl.arrayOfHands[0]!;
+        var lift = new AnimationClip("holding", 0.1f);
+        var track = new AnimationTrack { path = arm.Name, property = "position" };
+        track.keys.Add((0f, new[] { -0.8f, 2f, 0f }));
+        lift.Tracks.Add(track);
+        girl.GetComponent<Animator>()!.controller!.animationClips[2] = lift;
+        arm.GetComponent<PlacingObjectData>()!.clipToPlay = lift;
+        cup.arrayOfAreasToCollideWith = new[] { girl.HandCollider(0) };
+
+        f.Carry(new Vector3(6, -3, 0), arm.Position);
+        Assert.Same(cup.Node, girl.Held(0));
+        PlayFixture.Near(arm.GetChild(0).Position, cup.Node.Position);
+    }
 }

@@ -192,4 +192,17 @@ public sealed class FixtureScenesTests
         w.Tap(new Vector3(21.0f, 2.5f, 0));
         Assert.False(boy.isAllowToDrag);
     }
+
+    [Fact]
+    public void The_level_picker_opens_the_Station_and_the_Rooftop_instead_of_showing_coming_soon()
+    {
+        using var w = new SceneWorld("LevelSelect");
+        foreach (var (card, index) in new[] { ("Level Station", 6), ("Level Rooftop", 9) })
+        {
+            var level = w.Get<click_on_level>(card);
+            Assert.Equal(index, level.nextlevel);
+            Assert.True(level.IsAvailable, card);
+            Assert.False(level.comingSoon!.ActiveSelf, card);
+        }
+    }
 }

@@ -201,18 +201,18 @@ public sealed class HouseSceneTests
     }
 
     [Fact]
-    public void A_swipe_on_the_empty_wall_pans_towards_the_living_room_and_stops_at_its_end()
+    public void A_swipe_on_the_empty_wall_pans_through_the_living_room_to_the_bedroom_and_stops_at_its_end()
     {
         using var w = new HouseWorld();
         var start = w.Camera.Position.X;
-        for (var i = 0; i < 6; i++)
+        for (var i = 0; i < 10; i++)
         {
             w.Press(new Vector2(1500, 760)); // below the shell's top-right settings button
             w.DragTo(new Vector2(100, 760));
             w.Release();
         }
         Assert.True(w.Camera.Position.X > start + 30);
-        Assert.Equal(26.7f - 5f * 1920 / 1080, w.Camera.Position.X, 2);
+        Assert.Equal(53.4f - 5f * 1920 / 1080, w.Camera.Position.X, 2);
     }
 
     [Fact]
@@ -258,7 +258,7 @@ public sealed class HouseSceneTests
         {
             var movable = w.Items.Where(i => i.isAllowToDrag && !i.Node.IsDestroyed).ToList();
             var item = movable[rng.Next(movable.Count)];
-            w.Look(Math.Clamp(item.Node.Position.X, -17.8f, 17.8f));
+            w.Look(Math.Clamp(item.Node.Position.X, -17.8f, 44.5f));
             var to = new Vector3(w.Camera.Position.X + (float)(rng.NextDouble() * 16 - 8),
                 (float)(rng.NextDouble() * 9.6 - 4.8), 0);
             w.Press(w.ScreenOf(HouseWorld.Middle(item)));
@@ -296,7 +296,7 @@ public sealed class HouseSceneTests
             // A finger can always reach it, or the plate or tray it rides on: a good part lies on the house picture.
             var carried = item.Node.Parent?.GetComponentInParent<Interactable>() != null;
             var box = item.GetComponent<Collider>()!.bounds;
-            Assert.True(carried || (box.max.X > -26.4f && box.min.X < 26.4f && box.max.Y > -4.7f && box.min.Y < 4.7f),
+            Assert.True(carried || (box.max.X > -26.4f && box.min.X < 53.1f && box.max.Y > -4.7f && box.min.Y < 4.7f),
                 where);
             Assert.False(Tweens.IsTweening(item.Node), where + " is still moving");
             foreach (var v in item.Node.GetComponentsInChildren<SpriteView>(true))

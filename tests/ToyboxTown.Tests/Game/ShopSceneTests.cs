@@ -53,7 +53,7 @@ public sealed class ShopSceneTests
 
         var basket = Single<PlacingObjectData>(w, "Basket");
         w.Carry(apple.GetComponent<Interactable>()!, basket.Node.Position);
-        Assert.True(apple.IsChildOf(basket.Node));
+        Assert.Contains(apple.Parent, basket.arrayOfPoints);
         Assert.True(apple.GetComponent<Interactable>()!.ChildOfPAO);
 
         var trolley = Single<trollymove>(w, "Trolley").Node;
@@ -113,7 +113,7 @@ public sealed class ShopSceneTests
         w.Look(17.8f);
         var bagInside = Single<PlacingObjectData>(w, "Inside");
         w.Carry(robot, bagInside.Node.Position);
-        Assert.True(robot.Node.IsChildOf(bagInside.Node));
+        Assert.Contains(robot.Node.Parent, bagInside.arrayOfPoints);
         Assert.Equal("$ 120", scanner.text.text);
         Assert.False(scanner.collide);
     }
@@ -127,7 +127,7 @@ public sealed class ShopSceneTests
         var home = balloon.Node.Position;
         var hooks = Single<PlacingObjectData>(w, "Balloon Hooks");
         w.Carry(balloon, hooks.Node.Position);
-        Assert.True(balloon.Node.IsChildOf(hooks.Node));
+        Assert.Contains(balloon.Node.Parent, hooks.arrayOfPoints);
         var line = balloon.Thread!.Node.GetComponent<LineView>()!;
         PlayFixture.Near(balloon.endingMovingPoint!.Position, line.positions[^1]);
 

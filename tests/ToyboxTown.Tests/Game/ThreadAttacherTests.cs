@@ -182,4 +182,30 @@ public sealed class ThreadAttacherTests
         Assert.Equal("Default", Line(other).sortingLayer);
         Assert.Equal(8, Line(other).sortingOrder);
     }
+
+    [Fact]
+    public void A_balloon_hung_in_a_characters_hand_goes_home_when_the_character_is_picked_up()
+    {
+        AttacherObjects balloon = null!;
+        CharacterManager girl = null!;
+        using var f = new PlayFixture(build: (s, fx) =>
+        {
+            girl = fx.Character("Girl", new Vector3(4, -1, 0));
+            var anchor = ShopParts.Point(fx, "Anchor", AnchorAt);
+            balloon = Balloon(fx, BalloonAt, ThreadTemplate(), anchor,
+                configure: o => o.arrayOfAreasToCollideWith = new[] { girl.HandCollider(1) });
+        });
+        f.Host.Step();
+        f.Press(BalloonAt);
+        f.DragTo(girl.arrayOfHands[1]!.Position + new Vector3(0, 0.05f, 0));
+        f.Release();
+        f.StepSeconds(0.4f);
+        Assert.Same(balloon.Node, girl.Held(1));
+
+        f.Press(new Vector3(4, -0.5f, 0));
+        Assert.Same(girl.Node, ItemMover.selectedItem);
+        f.StepSeconds(0.3f);
+        PlayFixture.Near(BalloonAt, balloon.Node.Position);
+        Assert.Null(girl.Held(1));
+    }
 }

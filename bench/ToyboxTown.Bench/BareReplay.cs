@@ -1,0 +1,95 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace ToyboxTown.Bench;
+
+/// <summary>
+/// The bare loop a scene's drawing is measured against: a recorded frame drawn again with plain Raylib-cs calls
+/// and the very same textures, as fast as it can be drawn: one clear, nothing off the screen, of a picture that
+/// reaches past the screen's edges only the part on screen, and a big opaque picture without blending.
+/// </summary>
+internal static unsafe class BareReplay
+{
+    private const float Width = 1920, Height = 1080;
+
+    /// <summary>Draws one recorded frame into the window and returns the time it took, in milliseconds.</summary>
+    public static double DrawFrame(DrawCommand[] commands, int count, RlColor clear)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(clear);
+        for (var i = 0; i < count; i++) Draw(in commands[i]);
+        Raylib.EndDrawing();
+        return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private static void Draw(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawCommandKind.Quad:
+                if (c.Rotation == 0) DrawUpright(in c);
+                else Raylib.DrawTexturePro(c.Texture, c.Source, c.Destination, Vector2.Zero, c.Rotation, c.Tint);
+                break;
+            case DrawCommandKind.FreeQuad:
+                DrawFree(in c);
+                break;
+            case DrawCommandKind.Text:
+                Raylib.DrawTextEx(c.Font, (sbyte*)c.Text, c.TopLeft, c.Size, c.Spacing, c.Tint);
+                break;
+        }
+    }
+
+    /// <summary>An upright quad cut to the screen, with its source cut to match (a flip is a negative source size).</summary>
+    private static void DrawUpright(in DrawCommand c)
+    {
+        var d = c.Destination;
+        float x0 = MathF.Max(d.X, 0), y0 = MathF.Max(d.Y, 0);
+        float x1 = MathF.Min(d.X + d.Width, Width), y1 = MathF.Min(d.Y + d.Height, Height);
+        if (x1 <= x0 || y1 <= y0) return;
+        var s = c.Source;
+        bool flipX = s.Width < 0, flipY = s.Height < 0;
+        float sw = MathF.Abs(s.Width), sh = MathF.Abs(s.Height);
+        float left = (x0 - d.X) / d.Width, right = (d.X + d.Width - x1) / d.Width;
+        float top = (y0 - d.Y) / d.Height, bottom = (d.Y + d.Height - y1) / d.Height;
+        var w = sw * (1 - left - right);
+        var h = sh * (1 - top - bottom);
+        var source = new Rectangle(s.X + sw * (flipX ? right : left), s.Y + sh * (flipY ? bottom : top), flipX ? -w : w, flipY ? -h : h);
+        var destination = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        var solid = c.Opaque && c.Tint.A == 255 && destination.Width * destination.Height >= Width * Height / 4;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        Raylib.DrawTexturePro(c.Texture, source, destination, Vector2.Zero, 0, c.Tint);
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
+    private static void DrawFree(in DrawCommand c)
+    {
+        var tl = c.TopLeft;
+        Rlgl.SetTexture(c.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.Tint.R, c.Tint.G, c.Tint.B, c.Tint.A);
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.Y);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        var p = tl + c.Down;
+        Rlgl.TexCoord2f(c.Uv.X, c.Uv.W);
+        Rlgl.Vertex2f(p.X, p.Y);
+        p += c.Right;
+        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.W);
+        Rlgl.Vertex2f(p.X, p.Y);
+        p = tl + c.Right;
+        Rlgl.TexCoord2f(c.Uv.Z, c.Uv.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Numerics;
+using ToyboxTown.Desktop;
+using ToyboxTown.Engine;
+
+namespace ToyboxTown.Bench;
+
+/// <summary>
+/// A play scene in the window while a finger plays with its things, frame after frame (whole host frames,
+/// unpaced). Its drawing is measured beside the bare loop (<see cref="BareReplay"/>): each engine frame is recorded
+/// and drawn again at once by the bare loop with the very same textures, so any load on the machine falls on both.
+/// Its allocations are counted on every thread, once warm, idle, while a finger carries a thing about without
+/// letting go, with the settings popup open, and over whole gestures (take, carry, let go).
+/// </summary>
+internal static class PlaySceneDraw
+{
+    public readonly record struct Result(FrameTimes Engine, FrameTimes Bare, double Switches);
+
+    public static void Enter(GameHost host, string scene)
+    {
+        host.Scenes.Load(scene);
+        for (var f = 0; f < 600 && host.Scenes.Current?.Name != scene; f++) Step(host, null);
+        if (host.Scenes.Current?.Name != scene)
+            throw new InvalidOperationException($"scene {scene} did not load: {string.Join("; ", host.Log.Lines.Select(l => l.Text).TakeLast(3))}");
+    }
+
+    public static Result Draw(GameHost host, RaylibBackend backend, string scene, string[] things, int frames, int warmup)
+    {
+        Enter(host, scene);
+        var finger = new Finger(host, things, letGo: true);
+        for (var f = 0; f < warmup; f++) Step(host, finger);
+        var recorder = new FrameRecorder();
+        backend.Tap = recorder;
+        var engine = new double[frames];
+        var bare = new double[frames];
+        long switches = 0;
+        var clear = (host.MainCamera?.backgroundColor ?? ToyboxTown.Engine.Color.Black).ToRaylib();
+        for (var f = 0; f < frames; f++)
+        {
+            recorder.BeginFrame();
+            var t0 = Stopwatch.GetTimestamp();
+            Step(host, finger);
+            engine[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            switches += backend.LastFrameTextureSwitches;
+            bare[f] = BareReplay.DrawFrame(recorder.Commands, recorder.Count, clear);
+        }
+        backend.Tap = null;
+        if (recorder.Shapes > 0) Console.Error.WriteLine($"note: {recorder.Shapes} shapes drawn in {scene} are left out of the bare loop");
+        return new Result(new FrameTimes(engine), new FrameTimes(bare), (double)switches / frames);
+    }
+
+    /// <summary>Bytes allocated per frame on every thread in each state of play, once warm.</summary>
+    public static List<(string state, double bytes)> Allocations(GameHost host, string scene, string[] things, int frames)
+    {
+        var rows = new List<(string, double)>();
+        Enter(host, scene);
+        rows.Add(("idle", Measure(host, null, frames)));
+        if (things.Length == 0) return rows;
+        rows.Add(("a finger carrying a thing about", Measure(host, new Finger(host, things, letGo: false), frames)));
+        rows.Add(("whole gestures: take, carry, let go", Measure(host, new Finger(host, things, letGo: true), frames)));
+        Enter(host, scene);
+        if (OpenSettings(host)) rows.Add(("the settings popup open", Measure(host, null, frames)));
+        else Console.Error.WriteLine($"note: {scene} has no settings button to press");
+        return rows;
+    }
+
+    private static double Measure(GameHost host, Finger? finger, int frames)
+    {
+        // warm: at least 300 frames and a second, so the JIT has settled and lists have grown
+        var warm = Stopwatch.StartNew();
+        for (var f = 0; f < 300 || warm.ElapsedMilliseconds < 1000; f++) Step(host, finger);
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        for (var f = 0; f < frames; f++) Step(host, finger);
+        var bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / frames;
+        finger?.Lift();
+        Step(host, null);
+        return bytes;
+    }
+
+    private static bool OpenSettings(GameHost host)
+    {
+        if (host.Scenes.Find("SettingsButton")?.GetComponent<UiElement>() is not { } button) return false;
+        var (min, size) = button.ScreenRect;
+        var at = min + size / 2;
+        host.QueueInput(InputEvent.Down(at.X, at.Y));
+        Step(host, null);
+        host.QueueInput(InputEvent.Up(at.X, at.Y));
+        Step(host, null);
+        return true;
+    }
+
+    private static void Step(GameHost host, Finger? finger)
+    {
+        host.Clock.TargetFrameRate = 0; // the game asks for 60; measure the work, not the wait
+        finger?.Drive();
+        host.Step();
+    }
+
+    /// <summary>
+    /// Takes each named thing in turn by the middle of its picture and carries it round a loop; lets go after the
+    /// loop and rests, or never lets go.
+    /// </summary>
+    private sealed class Finger(GameHost host, string[] things, bool letGo)
+    {
+        private const int CarryFrames = 45;
+        private const int RestFrames = 15;
+        private int _frame;
+        private int _thing;
+        private bool _down;
+        private Vector2 _start;
+
+        public void Drive()
+        {
+            var phase = letGo ? _frame % (CarryFrames + RestFrames) : _frame == 0 ? 0 : 1 + _frame % (CarryFrames - 1);
+            if (phase == 0 && Grab() is { } at)
+            {
+                _start = at;
+                _down = true;
+                host.QueueInput(InputEvent.Down(at.X, at.Y));
+            }
+            else if (_down && phase > 0 && phase < CarryFrames)
+            {
+                var t = phase / (float)CarryFrames * MathF.Tau;
+                var p = _start + new Vector2(MathF.Sin(t) * 300, (1 - MathF.Cos(t)) * 120);
+                host.QueueInput(InputEvent.Move(p.X, p.Y));
+            }
+            else if (_down && phase == CarryFrames) Lift();
+            _frame++;
+        }
+
+        public void Lift()
+        {
+            if (!_down) return;
+            _down = false;
+            host.QueueInput(InputEvent.Up(_start.X, _start.Y));
+        }
+
+        private Vector2? Grab()
+        {
+            for (var tries = 0; tries < things.Length; tries++)
+            {
+                var node = host.Scenes.Find(things[_thing++ % things.Length]);
+                var view = node?.GetComponentInChildren<SpriteView>();
+                if (view == null) continue;
+                var c = view.bounds.center;
+                return host.WorldToScreen(new Vector3(c.X, c.Y, 0));
+            }
+            return null;
+        }
+    }
+}
+
+/// <summary>Times in milliseconds, sorted, with their median, 95th percentile and worst.</summary>
+internal sealed class FrameTimes
+{
+    private readonly double[] _sorted;
+
+    public FrameTimes(IEnumerable<double> times) => _sorted = times.Where(t => !double.IsNaN(t)).Order().ToArray();
+
+    public int Count => _sorted.Length;
+    public double Median => _sorted.Length == 0 ? double.NaN : _sorted[_sorted.Length / 2];
+    public double P95 => _sorted.Length == 0 ? double.NaN : _sorted[Math.Min(_sorted.Length - 1, (int)Math.Ceiling(_sorted.Length * 0.95) - 1)];
+    public double Max => _sorted.Length == 0 ? double.NaN : _sorted[^1];
+}

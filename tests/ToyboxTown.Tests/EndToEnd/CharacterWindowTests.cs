@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using ToyboxTown.Desktop;
+
+namespace ToyboxTown.Tests.EndToEnd;
+
+/// <summary>
+/// Characters in the real window, played with a real X pointer: a child pans to the bedroom, opens the character
+/// bar, drags the boy onto the floor, seats him on the sofa, puts the mug into his hand and drags him back down
+/// onto the bar.
+/// </summary>
+[Collection(E2eCollection.Name)]
+public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const float PixelsPerUnit = 108f;
+
+    // Swipes clamp the camera at the bedroom's end; the open bar lowers it by the bar's height.
+    private static readonly Vector2 Camera = new(53.4f - 5f * 1920 / 1080, -2.2f);
+
+    private static readonly Vector2 BarButton = new(89, 81);
+
+    // The boy waits on the bar's second point, 4.8 units left of the view's middle; his middle is 0.94 above his feet.
+    private static readonly Vector3 BoyInBar = new(Camera.X - 4.8f, -7.05f + 0.94f, 0);
+    private static readonly Vector3 FloorSpot = new(42.0f, -3.9f + 0.94f, 0);
+    private static readonly Vector3 BoyOnFloor = new(42.0f, -3.9f + 1.34f, 0);
+    private static readonly Vector3 SofaSpot = new(39.6f, -2.2f + 1.34f, 0);
+    private static readonly Vector3 SeatedHead = new(39.85f, -0.8f, 0);
+    private static readonly Vector3 MugMiddle = new(42.3f, -3.65f, 0);
+    private static readonly Vector3 RightHandSpot = new(40.13f, -1.55f, 0);
+    private static readonly Vector3 BackOnBar = new(39.8f, -5.8f, 0);
+
+    private static Vector2 Screen(Vector3 world) =>
+        new(960 + (world.X - Camera.X) * PixelsPerUnit, 540 + (world.Y - Camera.Y) * PixelsPerUnit);
+
+    private sealed record Outcome(Screenshot Shot, JsonElement Dump);
+
+    private Outcome Play(string name, Action<GameRun> play)
+    {
+        var shot = Path.Combine(session.WorkDir, $"characters-{name}-{Guid.NewGuid():N}.png");
+        var dump = Path.Combine(session.WorkDir, $"characters-{name}-{Guid.NewGuid():N}.json");
+        using var game = GameRun.Start(session, "--scene", "House", "--frames", "1300", "--screenshot", shot, "--dump", dump);
+        game.WaitForWindow();
+        Thread.Sleep(1200);
+        for (var i = 0; i < 7; i++) Drag(game, new Vector2(1700, 960), new Vector2(300, 960));
+        Thread.Sleep(200);
+        game.Click(BarButton);
+        Thread.Sleep(1200); // the bar slides up in 0.8 s
+        Drag(game, Screen(BoyInBar), Screen(FloorSpot));
+        Thread.Sleep(800);
+        Drag(game, Screen(BoyOnFloor), Screen(SofaSpot));
+        Thread.Sleep(600);
+        play(game);
+        var code = game.WaitForExit(TimeSpan.FromSeconds(120));
+        output.WriteLine($"{name}: exit {code}");
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        return new Outcome(Screenshot.Load(shot), json.RootElement.Clone());
+    }
+
+    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps = 12)
+    {
+        var window = game.WaitForWindow();
+        var (w, h) = game.WindowSize();
+        var box = Letterbox.Fit(w, h);
+        void MoveTo(Vector2 p)
+        {
+            var at = box.ToWindow(p);
+            Run("mousemove", "--window", window, Px(at.X), Px(at.Y));
+        }
+        MoveTo(from);
+        Thread.Sleep(100);
+        Run("mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(150);
+        Run("mouseup", "1");
+    }
+
+    private void Run(params string[] args)
+    {
+        var (code, _, stderr) = session.Tool("xdotool", args);
+        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private static JsonElement Node(JsonElement dump, string name) =>
+        dump.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("name").GetString() == name);
+
+    private static string PathOf(JsonElement node) => node.GetProperty("path").GetString()!;
+
+    private static string? AnimatorState(JsonElement node) =>
+        node.GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == "Animator")
+            .GetProperty("fields").GetProperty("CurrentState").GetString();
+
+    private static bool Logged(JsonElement dump, string text) =>
+        dump.GetProperty("log").EnumerateArray().Any(l => l.GetProperty("text").GetString() == text);
+
+    [E2eFact]
+    public void The_boy_comes_out_of_the_bar_sits_on_the_sofa_holds_the_mug_and_goes_back_onto_the_bar()
+    {
+        var seated = Play("seated", _ => { });
+        var boy = Node(seated.Dump, "Boy");
+        Assert.Equal("/Bedroom/Bedroom Sofa Places/p2/Boy", PathOf(boy));
+        Assert.Equal("sitting", AnimatorState(boy));
+
+        var back = Play("back", game =>
+        {
+            Drag(game, Screen(MugMiddle), Screen(RightHandSpot));
+            Thread.Sleep(600);
+            Drag(game, Screen(SeatedHead), Screen(BackOnBar));
+        });
+        Assert.True(Logged(back.Dump, "Playing my Clip"), "the mug never reached the boy's hand");
+        boy = Node(back.Dump, "Boy");
+        Assert.Equal("/Main Camera/Character Bar/Bar/Point2/Boy", PathOf(boy));
+        Assert.Equal("standing", AnimatorState(boy));
+        Assert.Equal("/Bedroom/Mug", PathOf(Node(back.Dump, "Mug")));
+
+        // On the screen: the boy's face is on the sofa in the first run and on the bar in the second.
+        var onSofa = Screen(SeatedHead);
+        var onBar = Screen(BoyInBar + new Vector3(0, 0.55f, 0));
+        var sofaChange = Vector3.Distance(seated.Shot.Mean(onSofa, 5), back.Shot.Mean(onSofa, 5));
+        var barChange = Vector3.Distance(seated.Shot.Mean(onBar, 4), back.Shot.Mean(onBar, 4));
+        output.WriteLine($"colour change at the sofa {sofaChange:F3}, on the bar {barChange:F3}");
+        Assert.True(sofaChange > 0.1f, $"no boy drawn seated on the sofa ({sofaChange:F3})");
+        Assert.True(barChange > 0.1f, $"no boy drawn back on the bar ({barChange:F3})");
+    }
+}
