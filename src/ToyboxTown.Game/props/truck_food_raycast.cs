@@ -57,6 +57,10 @@ public class truck_food_raycast : Behaviour
         foreach (var d in _dishes) EnableCollider(d, false);
 
         var dish = _dishes[k];
+        // Shown first: a dish's behaviours are created when it is first shown, and they must take its scene size and
+        // place as its own, not the half size it grows in from.
+        if (target.ChildCount > 0) target.GetChild(0).SetActive(true);
+        dish?.SetActive(true);
         if (dish != null)
         {
             Tweens.Kill(dish);
@@ -71,8 +75,6 @@ public class truck_food_raycast : Behaviour
                     sauce.color = Color.White with { a = 0f };
             }
         }
-        if (target.ChildCount > 0) target.GetChild(0).SetActive(true);
-        dish?.SetActive(true);
 
         if (dish != null)
         {
