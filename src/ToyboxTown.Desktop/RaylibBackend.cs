@@ -41,7 +41,11 @@ public sealed class RaylibBackend : IHostBackend
     private string? _inputWarning;
     private bool _disposed;
 
-    public RaylibBackend(HostOptions options, bool vsync = false)
+    /// <param name="options">The command line's options.</param>
+    /// <param name="gameAssembly">The game's components: with it the start scene's pictures load and its code
+    /// compiles while the window opens.</param>
+    /// <param name="vsync">Pace frames by the display instead of the frame-rate target.</param>
+    public RaylibBackend(HostOptions options, System.Reflection.Assembly? gameAssembly = null, bool vsync = false)
     {
         _options = options;
         var problem = DisplayCheck.Problem();
@@ -53,7 +57,8 @@ public sealed class RaylibBackend : IHostBackend
         if (vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
 
-        // the font's glyphs and the sound device need no window: they get ready while it opens
+        // the font's glyphs, the sound device and the start scene's pictures need no window: they get ready while it opens
+        var warmup = StartupWarmup.Start(options, gameAssembly);
         var font = Task.Run(() => GameFont.Prepare(ContentFolder.Find(options)));
         var buttonHook = Task.Run(MouseButtonReports.Locate);
         var audioReady = false;
@@ -73,6 +78,7 @@ public sealed class RaylibBackend : IHostBackend
         if (hookProblem != null) _inputWarning = $"quick clicks may be missed: the mouse buttons could not be hooked ({hookProblem})";
 
         _textures = new TextureCache(_pendingErrors.Add);
+        warmup.HandOver(_textures);
         _font = GameFont.Finish(font.Result);
         _world = new WorldRenderer(_textures, _batches);
         _ui = new UiRenderer(_textures, _font, _batches);

@@ -19,6 +19,7 @@ internal static class ScreenQuad
     public static void Draw(TextureEntry entry, Rectangle source, Rectangle destination, float rotation, RlColor tint)
     {
         var tex = entry.Texture;
+        entry.DrawnAt(MathF.Min(destination.Width / MathF.Abs(source.Width), destination.Height / MathF.Abs(source.Height)));
         if (rotation != 0)
         {
             if (!Reaches(destination)) return;

@@ -33,7 +33,13 @@ internal sealed class TextureCache : IDisposable
     private TextureEntry? _circle;
     private TextureEntry? _placeholder;
 
-    public TextureCache(Action<string> logError) { _logError = logError; }
+    private readonly Action<TextureEntry> _upgrade;
+
+    public TextureCache(Action<string> logError)
+    {
+        _logError = logError;
+        _upgrade = e => { if (e.Path != null && !e.Mipmaps) StartDecode(e.Path, mipmaps: true); };
+    }
 
     /// <summary>A file on its way: decoding on a worker, then (one level only) uploaded in strips, frame by frame.</summary>
     private sealed class Loading(Task<Decoded> task, bool mipmaps)
@@ -44,7 +50,25 @@ internal sealed class TextureCache : IDisposable
         public int NextRow;
     }
 
-    private readonly record struct Decoded(RlImage Image, bool Opaque);
+    internal readonly record struct Decoded(RlImage Image, bool Opaque);
+
+    /// <summary>A picture being decoded before there is a cache (while the window opens), to be adopted by it.</summary>
+    internal sealed record EarlyDecode(string Path, bool Mipmaps, Task<Decoded> Task);
+
+    /// <summary>Starts decoding a picture on a worker thread; no window is needed.</summary>
+    public static EarlyDecode DecodeEarly(string path, bool mipmaps) => new(path, mipmaps, System.Threading.Tasks.Task.Run(() => Decode(path, mipmaps)));
+
+    /// <summary>Takes over a picture decoded early; its texture is made when next asked for or pumped.</summary>
+    public void Adopt(EarlyDecode early)
+    {
+        if (_byPath.ContainsKey(early.Path) || _loading.ContainsKey(early.Path))
+        {
+            early.Task.ContinueWith(t => { if (t.Result.Image.Width > 0) Raylib.UnloadImage(t.Result.Image); });
+            return;
+        }
+        _loading[early.Path] = new Loading(early.Task, early.Mipmaps);
+        _loadOrder.Add(early.Path);
+    }
 
     public TextureEntry Square => _square ??= Make(Raylib.GenImageColor(100, 100, RlColor.White), mipmaps: false, opaque: true);
     public TextureEntry Circle => _circle ??= Make(MakeCircle(100), mipmaps: true, opaque: false);
@@ -232,7 +256,7 @@ internal sealed class TextureCache : IDisposable
             held.Replace(Upload(decoded.Image, loading), loading.Mipmaps, decoded.Opaque);
             return held;
         }
-        var entry = new TextureEntry(Upload(decoded.Image, loading), loading.Mipmaps, decoded.Opaque, path);
+        var entry = new TextureEntry(Upload(decoded.Image, loading), loading.Mipmaps, decoded.Opaque, path) { NeedsMipmaps = _upgrade };
         return _byPath[path] = entry;
     }
 
@@ -344,10 +368,28 @@ internal sealed class TextureEntry(Texture2D texture, bool mipmaps, bool opaque,
 
     public List<Sprite> Holders { get; } = new();
 
+    /// <summary>Told once when a texture without mipmaps is drawn smaller than its pixels after all.</summary>
+    public Action<TextureEntry>? NeedsMipmaps { get; init; }
+
+    private bool _askedForMipmaps;
+
+    /// <summary>
+    /// Notes the scale a draw shows the texture at (screen pixels per texel). A scene says ahead how each sprite
+    /// is drawn, but an animation or a tween can still shrink one: drawn smaller than its pixels, a texture
+    /// without mipmaps gets them made (off the window's thread) and swapped in a few frames later.
+    /// </summary>
+    public void DrawnAt(float scale)
+    {
+        if (!(scale < SpriteUse.Smaller) || Mipmaps || _askedForMipmaps || NeedsMipmaps == null) return;
+        _askedForMipmaps = true;
+        NeedsMipmaps(this);
+    }
+
     public long Bytes => (long)Texture.Width * Texture.Height * 4 * (Mipmaps ? 4 : 3) / 3;
 
     public void Replace(Texture2D texture, bool mipmaps, bool opaque)
     {
+        _askedForMipmaps = false;
         Texture = texture;
         Mipmaps = mipmaps;
         Opaque = opaque;

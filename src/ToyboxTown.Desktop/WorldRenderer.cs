@@ -102,6 +102,7 @@ internal sealed class WorldRenderer
         if (q.IsFree)
         {
             Tap?.FreeQuad(tex, q.TopLeft, q.Right, q.Down, new Vector4(q.U0, q.V0, q.U1, q.V1), tint);
+            entry.DrawnAt(MathF.Min(q.Right.Length() / (MathF.Abs(q.U1 - q.U0) * tex.Width), q.Down.Length() / (MathF.Abs(q.V1 - q.V0) * tex.Height)));
             if (ScreenQuad.Reaches(q.TopLeft, q.Right, q.Down)) DrawFreeQuad(tex, q.TopLeft, q.Right, q.Down, q.U0, q.V0, q.U1, q.V1, tint);
             return;
         }

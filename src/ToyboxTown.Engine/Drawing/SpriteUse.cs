@@ -7,6 +7,9 @@ namespace ToyboxTown.Engine;
 /// </summary>
 public readonly record struct SpriteUse(Sprite Sprite, float Scale)
 {
+    /// <summary>Scales below this are drawn smaller than the sprite's pixels (a hair of slack for rounding).</summary>
+    public const float Smaller = 0.99f;
+
     /// <summary>True when the sprite is, or may be, drawn smaller than its pixels.</summary>
-    public bool DrawnSmaller => Scale < 0.99f;
+    public bool DrawnSmaller => Scale < Smaller;
 }

@@ -32,10 +32,10 @@ public sealed class ShopWindowTests(E2eSession session, Xunit.Abstractions.ITest
     private Outcome Play(string name, int frames, Action<GameRun> play)
     {
         var dump = Path.Combine(session.WorkDir, $"shop-{name}-{Guid.NewGuid():N}.json");
-        using var sound = SoundCapture.Start(session);
         using var game = GameRun.Start(session, "--scene", "Shop", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", dump);
         game.WaitForWindow();
-        Thread.Sleep(1200);
+        Thread.Sleep(2500); // the scene is up, and the exit door's shutting sound of the first frame is over
+        using var sound = SoundCapture.Start(session);
         play(game);
         var code = game.WaitForExit(TimeSpan.FromSeconds(120));
         var (peak, rms, seconds) = sound.Stop();

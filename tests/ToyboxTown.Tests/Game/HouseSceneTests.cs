@@ -34,7 +34,7 @@ public sealed class HouseSceneTests
         w.Carry(cup, target.Position + new Vector3(0.1f, 0.3f, 0));
         Assert.Same(target, cup.Node.Parent);
         PlayFixture.Near(target.Position, cup.Node.Position);
-        Assert.Contains(w.Host.Audio.Probe, e => e.Clip == "pick_up");
+        Assert.Contains(w.Host.Audio.Probe, e => e.Clip == "dish_clink");
         Assert.Contains(w.Host.Audio.Probe, e => e.Clip == "place");
     }
 

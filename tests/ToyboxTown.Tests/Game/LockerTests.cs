@@ -150,6 +150,22 @@ public sealed class LockerTests
         Assert.Equal(1, w.Heard("close"));
     }
 
+    [Fact]
+    public void A_locker_tapped_open_while_its_silent_first_close_still_turns_stays_busy_until_the_opening_ends()
+    {
+        using var w = new LockerWorld(angleBased: true);
+        w.F.Press(LockerAt); // the first frame's close turn has a second to run
+        w.F.Release();
+        // Had the first turn been left running, its end (a frame before the opening's) would free the taps and
+        // snap the door shut for a frame.
+        while (w.F.Host.Clock.FrameCount < 60) w.F.Host.Step();
+        Assert.True(w.Locker.stop);
+        Assert.True(w.Locker.Node.EulerAngles.Y > 70f, $"the door stands at {w.Locker.Node.EulerAngles.Y}");
+        w.F.StepSeconds(0.1f);
+        Assert.False(w.Locker.stop);
+        Assert.Equal(80f, w.Locker.Node.EulerAngles.Y, 2);
+    }
+
     [Theory]
     [InlineData("ForUI")]
     [InlineData("ForMiniGame")]
