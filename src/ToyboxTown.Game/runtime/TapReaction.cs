@@ -22,7 +22,12 @@ public class TapReaction : Behaviour
     /// <summary>Played once on the sound service's effect source on every press.</summary>
     public AudioClip? tapSound;
 
-    /// <summary>Scale on the press relative to the prop's own; 1 keeps the size (for props that are also dragged).</summary>
+    /// <summary>Sounds that go with the pictures: the press that shows picture i plays sound i (a door opens with
+    /// one sound and shuts with another); <see cref="tapSound"/> where there is none.</summary>
+    public AudioClip[] pictureSounds = Array.Empty<AudioClip>();
+
+    /// <summary>Scale on the press relative to the prop's own (above 1 grows it); 1 keeps the size (for props that
+    /// are also dragged).</summary>
     public float squash = 0.9f;
 
     private int shown;
@@ -43,7 +48,8 @@ public class TapReaction : Behaviour
             shown = (shown + 1) % sprites.Length;
             v.sprite = sprites[shown];
         }
-        SoundManager.instance?.PlayEffect(tapSound);
+        var sound = sprites.Length > 0 && shown < pictureSounds.Length ? pictureSounds[shown] : null;
+        SoundManager.instance?.PlayEffect(sound ?? tapSound);
         if (squash != 1f) Node.TweenScale(restScale * squash, SquashSeconds);
     }
 

@@ -95,14 +95,14 @@ public sealed class HouseWindowTests(E2eSession session, Xunit.Abstractions.ITes
     {
         var quiet = Play("quiet", _ => { });
         Assert.Equal("/Kitchen/Cup", Node(quiet.Dump, "Cup").GetProperty("path").GetString());
-        Assert.Equal(0, Played(quiet.Dump, "pick_up"));
+        Assert.Equal(0, Played(quiet.Dump, "dish_clink"));
         Assert.True(quiet.Peak < 0.01, $"silence expected without a touch, peak {quiet.Peak}");
 
         var dragged = Play("drag", game => Drag(game, Screen(CupMiddle), Screen(ShelfPoint + new Vector3(0.1f, 0.75f, 0))));
         var cup = Node(dragged.Dump, "Cup");
         Assert.Equal("/Kitchen/Kitchen Shelf/p10/Cup", cup.GetProperty("path").GetString());
         Assert.True(Vector3.Distance(ShelfPoint, Position(cup)) < 0.01f, $"the cup rests at {Position(cup)}");
-        Assert.Equal(1, Played(dragged.Dump, "pick_up"));
+        Assert.Equal(1, Played(dragged.Dump, "dish_clink"));
         Assert.True(dragged.Peak > 0.05, $"the pick-up was not heard on the sink, peak {dragged.Peak}");
 
         // On the screen: the cup's picture is on the shelf point now and gone from the floor.
@@ -118,7 +118,7 @@ public sealed class HouseWindowTests(E2eSession session, Xunit.Abstractions.ITes
     [E2eFact]
     public void Picking_up_the_cup_alone_is_heard_on_the_sink()
     {
-        // The finger holds the cup until the run ends, so the only sound is the pick-up.
+        // The finger holds the cup until the run ends, so the only sound is the pick-up (a cup clinks).
         Outcome held;
         try
         {
@@ -128,7 +128,7 @@ public sealed class HouseWindowTests(E2eSession session, Xunit.Abstractions.ITes
         {
             Run("mouseup", "1"); // the X server keeps the button down for the next test otherwise
         }
-        Assert.Equal(1, Played(held.Dump, "pick_up"));
+        Assert.Equal(1, Played(held.Dump, "dish_clink"));
         Assert.Equal(0, Played(held.Dump, "place"));
         Assert.True(held.Peak > 0.05, $"the pick-up was not heard on the sink, peak {held.Peak}");
         Assert.Equal("/Cup", Node(held.Dump, "Cup").GetProperty("path").GetString());

@@ -133,6 +133,27 @@ public sealed class ShellScenesTests : IDisposable
     }
 
     [Fact]
+    public void Every_scene_before_the_House_asks_for_the_menu_tune_and_every_scene_from_it_on_for_the_play_tune()
+    {
+        Launch();
+        var catalog = _host.Scenes.Catalog!;
+        var firstPlay = catalog.BuildOrder.ToList().IndexOf("House");
+        var asked = new List<string>();
+        for (var i = 0; i < catalog.BuildOrder.Count; i++)
+        {
+            if (!SceneLoader.IsAvailable(i)) continue;
+            Assert.True(_host.Scenes.LoadImmediately(catalog.BuildOrder[i]), string.Join("\n", _host.Scenes.LastProblems));
+            foreach (var music in _host.Scenes.FindAll<SceneMusic>())
+            {
+                Assert.Equal((catalog.BuildOrder[i], i < firstPlay ? "music_menu" : "music_play"), (catalog.BuildOrder[i], music.tune!.name));
+                asked.Add(catalog.BuildOrder[i]);
+            }
+        }
+        Assert.Contains("MainMenu", asked);
+        Assert.Contains("House", asked);
+    }
+
+    [Fact]
     public void Sound_switched_off_in_the_menu_settings_stays_off_after_a_restart()
     {
         Launch();
