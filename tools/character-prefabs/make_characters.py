@@ -76,6 +76,69 @@ def hand_area(side, hand_look_id):
     }
 
 
+CHEWING_FACES = ("Chewing", "ChewingOpen")
+
+
+def face_node(face):
+    """The expressions hang from one group, which the chewing mouth hides while the chewing face shows."""
+    def face_sprite(n, s):
+        return sprite_node(n, s, face["order"], (0, 0), node_id="face_" + n.lower(), active=(n == "Normal"))
+    expressions = [face_sprite(n, s) for n, s in FACES if n not in CHEWING_FACES]
+    chewing = [face_sprite(n, s) for n, s in FACES if n in CHEWING_FACES]
+    cycle = {"type": "face_expersion_random", "faceexpersion": ["#face_normal", "#face_smile", "#face_surprize"],
+             "want_to_start_expersion": False}
+    return {"name": "Face", "position": vec(*face["position"]), "children": [
+        {"name": "Expressions", "id": "expressions", "components": [cycle], "children": expressions}] + chewing}
+
+
+def mouth_node(rig):
+    """A placing area at the mouth: food or a cup put to it sits on MouthPoint, which chews while it is there."""
+    mouth = rig["mouthPoint"]
+    return {"name": "PlacingObjectForMouth", "id": "mouth_area", "position": vec(*mouth["position"]),
+            "components": [
+                {"type": "BoxCollider", "size": [0.6, 0.5], "isTrigger": True},
+                {"type": "PlacingObjectData", "arrayOfPoints": ["#mouth"], "isManualMode": False,
+                 "objectForReference_SP": "#face_normal:SpriteView"}],
+            "children": [{"name": "MouthPoint", "id": "mouth", "components": [
+                {"type": "mouth_animate", "mouth_open": "#face_chewingopen", "animator_mouth": "#face_chewing",
+                 "mouth_close": "#expressions"}]}]}
+
+
+# The pose table's bone order: right arm, left arm, right leg, left leg (upper then lower), head.
+RAGDOLL_BONES = ["UpperArmR", "LowerArmR", "UpperArmL", "LowerArmL", "UpperLegR", "LowerLegR", "UpperLegL",
+                 "LowerLegL", "Head"]
+
+
+def bone_id(name):
+    return "bone_" + name.lower()
+
+
+def liven(prefab, rig_name, rig):
+    """Voices on a tap, the ragdoll swing while dragged and the reaching hands."""
+    voices = VOICES.get("girl" if rig["female"] else "boy")[:2]
+    sources = [{"name": "Voice%d" % (i + 1), "id": "voice%d" % (i + 1),
+                "components": [{"type": "AudioSource", "clip": "clip:" + v}]} for i, v in enumerate(voices)]
+    prefab["children"].extend(sources)
+    listed = ["#voice%d:AudioSource" % (i + 1) for i in range(len(sources))]
+    prefab["components"].append({"type": "Character_voices", "check_its_mall_or_female": rig["female"],
+                                 "female": listed if rig["female"] else [], "male": [] if rig["female"] else listed})
+    prefab["components"].append({"type": "Character_rigdoll_effect", "Bones": ["#" + bone_id(b) for b in RAGDOLL_BONES]})
+
+    def visit(node):
+        if node.get("name") in RAGDOLL_BONES and "prefab" not in node:
+            node["id"] = bone_id(node["name"])
+        if node.get("name") == "HoldPoint":
+            left = node["id"] == "hold_l"
+            arm = {"type": "move_arm_left", "bone_7": "#bone_upperarml"} if left else \
+                {"type": "move_arm_right", "bone_10": "#bone_upperarmr"}
+            # A reach a little wider than the hand, so a toy carried past it is noticed.
+            node["components"] = [{"type": "CircleCollider", "radius": 0.6, "isTrigger": True}, arm]
+        for child in node.get("children", []):
+            visit(child)
+    visit(prefab)
+    return prefab
+
+
 def part_node(rig, part, children_of):
     name = PART_NAMES[part["name"]]
     node = {"name": name, "position": vec(*part["position"])}
@@ -96,10 +159,8 @@ def part_node(rig, part, children_of):
             for i, s in enumerate(dress["sprites"])]})
     if key == "head":
         face = rig["face"]
-        kids.append({"name": "Face", "position": vec(*face["position"]), "children": [
-            sprite_node(n, s, face["order"], (0, 0), node_id="face_" + n.lower(), active=(n == "Normal"))
-            for n, s in FACES]})
-        kids.append({"name": "MouthPoint", "id": "mouth", "position": vec(*rig["mouthPoint"]["position"])})
+        kids.append(face_node(face))
+        kids.append(mouth_node(rig))
     if key.startswith("hand"):
         kids.append(hand_area(key[-1], "look_" + key))
     for child in children_of.get(key, []):
@@ -133,7 +194,7 @@ def character_prefab(prefab_name, rig_name, rig):
         "arrayOfObjectPlacedSounds": ["clip:place"],
     }
     w, h = COLLIDER
-    return {
+    return liven({
         "name": prefab_name, "id": "character", "tag": "Character", "layer": "InteractableObject",
         "components": [
             {"type": "BoxCollider", "size": vec(w * scale, h * scale), "offset": vec(0, h * scale / 2)},
@@ -141,7 +202,7 @@ def character_prefab(prefab_name, rig_name, rig):
             manager,
         ],
         "children": [{"name": "Body", "scale": r(scale), "children": [{"name": "Pose", "children": [torso_node]}]}],
-    }
+    }, rig_name, rig)
 
 
 # ---- poses ---------------------------------------------------------------------------------------------------
@@ -237,6 +298,42 @@ def hand_path(instance_id, side):
     return "#%s/Body/Pose/Torso/UpperArm%s/LowerArm%s/Hand%s/%s:BoxCollider" % (instance_id, arm, arm, arm, name)
 
 
+# The faces menu: a button under the settings button; its panel opens to the button's left.
+FACES_BUTTON = (8.1, 1.7)
+FACE_BOXES = [("box1", "face_normal"), ("box2", "face_crying"), ("box3", "face_sleeping")]
+
+
+def faces_menu():
+    """The expression menu, on the foreground layer; its faces follow the character picked up last."""
+    bx, by = FACES_BUTTON
+    boxes = []
+    for i, (name, sprite) in enumerate(FACE_BOXES):
+        boxes.append({"name": "White Box %d" % (i + 1), "id": "white%d" % (i + 1), "position": vec(bx - 4.5 + 1.5 * i, by),
+                      "scale": [0, 0, 0],
+                      "components": [{"type": "SpriteView", "sprite": "sprite:square", "drawMode": "Sliced",
+                                      "size": [3.4, 2.6], "sortingLayer": "Foreground", "sortingOrder": 2}],
+                      "children": [{"name": name, "scale": [2.4, 2.2, 1], "components": [
+                          {"type": "SpriteView", "sprite": "sprite:" + sprite, "sortingLayer": "Foreground",
+                           "sortingOrder": 3},
+                          {"type": "BoxCollider", "size": [1.4, 1.15], "enabled": False}]}]})
+    face = "#girl/Body/Pose/Torso/Head/Face/"
+    return {"name": "Faces Menu", "children": [
+        {"name": "Faces Panel", "id": "faces_panel", "position": vec(bx - 3, by), "scale": [0, 0, 0],
+         "components": [{"type": "SpriteView", "sprite": "sprite:square", "drawMode": "Sliced", "size": [0.101, 0.07],
+                         "color": [0.1, 0.1, 0.15, 0.85], "sortingLayer": "Foreground", "sortingOrder": 1}]},
+        *boxes,
+        {"name": "animation btn", "id": "faces_button", "position": vec(bx, by),
+         "components": [{"type": "SpriteView", "sprite": "sprite:ui_button_faces", "sortingLayer": "Foreground",
+                         "sortingOrder": 4},
+                        {"type": "BoxCollider"}]},
+        {"name": "Faces", "components": [{
+            "type": "Charater_expersion_controller", "Animation_Box_Black": "#faces_panel",
+            "White_box": ["#white%d" % (i + 1) for i in range(len(FACE_BOXES))], "Ainmation_btn": "#faces_button",
+            "Face_expersion_normal": face + "Expressions/Normal", "Face_expersion_cry": face + "Expressions/Crying",
+            "Face_expersion_sleep": face + "Expressions/Sleeping", "followPickedCharacter": True}]},
+    ]}
+
+
 def bar_prefab():
     points = []
     first = -POINT_SPACING * (len(CHARACTERS) - 1) / 2
@@ -267,6 +364,7 @@ def bar_prefab():
              "children": [{"name": "Bar Button", "id": "button", "layer": "UI", "components": [
                  {"type": "Button", "sprite": "sprite:ui_button_bar_open", "anchor": [0, 0], "pivot": [0, 0],
                   "offset": [24, 16], "size": [130, 130]}]}]},
+            faces_menu(),
         ],
     }
 

@@ -40,15 +40,35 @@ public class Character_rigdoll_effect : Behaviour
     protected override void OnFirstFrame()
     {
         lastXVal = Node.Position.X;
+        animator = GetComponent<Animator>();
         drawnAngles = new float[Bones.Length];
         for (var k = 0; k < Bones.Length; k++) drawnAngles[k] = Bones[k]?.LocalEulerAngles.Z ?? 0;
     }
 
     protected override void OnPointerDown() => lastXVal = Node.Position.X;
 
+    protected override void OnFrame()
+    {
+        // A pose clip that starts (the seat's sitting, the hand's holding) owns the bones: a fall-back still
+        // turning them would straighten the legs of a character that has just sat down.
+        var state = animator?.CurrentState ?? "";
+        if (state != poseState && poseState.Length > 0)
+            foreach (var bone in Bones)
+                if (bone != null) Tweens.Kill(bone);
+        poseState = state;
+    }
+
+    // The animator's state seen last frame.
+    private string poseState = "";
+
+    private Animator? animator;
+
+    /// <summary>A character held in a pose other than its default one (holding something) keeps that pose.</summary>
+    private bool PosedByAnimator => animator is { clips.Count: > 0 } a && a.CurrentState != a.clips[0].name;
+
     protected override void OnPointerHeld()
     {
-        if (To_stop_rig_doll) return;
+        if (To_stop_rig_doll || PosedByAnimator) return;
         curPos = new Vector2(Node.Position.X, Node.Position.Y);
         if (Vector2.Distance(curPos, lastPos) < 0.00001f)
         {
@@ -104,6 +124,7 @@ public class Character_rigdoll_effect : Behaviour
     protected override void OnPointerUp()
     {
         resting = false;
+        if (PosedByAnimator) return;
         Rest_Bones_To_Orginal();
         setfalse_left = setfalse_right = false;
     }

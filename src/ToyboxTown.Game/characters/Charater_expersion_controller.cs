@@ -45,13 +45,23 @@ public class Charater_expersion_controller : Behaviour
         if (followPickedCharacter) FollowPickedCharacter();
         if (!Input.GetMouseButtonDown(0) || Camera.main is not { } cam) return;
         var world = cam.ScreenToWorldPoint(Input.MousePosition);
-        var hit = Physics.OverlapPoint(new Vector2(world.X, world.Y));
-        if (hit == null) return;
-        var n = hit.Node;
+        var n = MenuNodeAt(new Vector2(world.X, world.Y));
+        if (n == null) return;
         if (n == Ainmation_btn && n.Name == "animation btn") PressButton(n);
         else if (IsMyBox(n, "box1")) ShowOnly(Face_expersion_normal);
         else if (IsMyBox(n, "box2")) ShowOnly(Face_expersion_cry);
         else if (IsMyBox(n, "box3")) ShowOnly(Face_expersion_sleep);
+    }
+
+    /// <summary>
+    /// The menu's own node under the pointer. Of all colliders there the first one of this menu counts: the first
+    /// collider of any kind could be a shelf behind the menu, and the boxes would not answer over it.
+    /// </summary>
+    private Node? MenuNodeAt(Vector2 point)
+    {
+        foreach (var c in Physics.OverlapPointAll(point))
+            if (c.Node == Ainmation_btn || IsMyBox(c.Node, c.Node.Name)) return c.Node;
+        return null;
     }
 
     private void PressButton(Node button)
