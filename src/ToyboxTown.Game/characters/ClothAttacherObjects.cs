@@ -141,6 +141,8 @@ public class ClothAttacherObjects : Interactable
             (m.currentShoesNumber, currentIndexHolding) = (currentIndexHolding, m.currentShoesNumber);
             m.ChangeMyShoesTo(m.currentShoesNumber);
         }
+        // Handed back at its own size: at the size the drag gave it, a folded shirt would hide the wearer's legs.
+        Node.LocalScale = originalScale;
         Fold();
         HideFirstChild();
         DetectNearestGround(false);

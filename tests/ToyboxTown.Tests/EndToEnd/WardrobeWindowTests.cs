@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using ToyboxTown.Desktop;
+
+namespace ToyboxTown.Tests.EndToEnd;
+
+/// <summary>
+/// Clothes and voices in the real window, played with a real X pointer: a child pans to the wardrobe, brings the
+/// boy out of the character bar, drags a dress from the wardrobe onto him and taps his face.
+/// </summary>
+[Collection(E2eCollection.Name)]
+public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const float PixelsPerUnit = 108f;
+
+    // Swipes clamp the camera at the bedroom's end, one swipe of 1100 pixels brings it back 1100 / 108 units to the
+    // wardrobe, and the open bar lowers it by the bar's height.
+    private static readonly Vector2 Camera = new(53.4f - 5f * 1920 / 1080 - 1100f / PixelsPerUnit, -2.2f);
+
+    private static readonly Vector2 BarButton = new(89, 81);
+    private static readonly Vector3 BoyInBar = new(Camera.X - 4.8f, -7.05f + 0.94f, 0);
+    private static readonly Vector3 FloorSpot = new(34.8f, -3.9f + 0.94f, 0);
+    private static readonly Vector3 BoyDress = new(34.8f, -3.9f + 1.05f, 0);
+    private static readonly Vector3 BoyFace = new(34.8f, -3.9f + 2.2f, 0);
+    private static readonly Vector3 DressInWardrobe = new(30.4f, -2.98f, 0);
+
+    private static Vector2 Screen(Vector3 world) =>
+        new(960 + (world.X - Camera.X) * PixelsPerUnit, 540 + (world.Y - Camera.Y) * PixelsPerUnit);
+
+    private sealed record Outcome(Screenshot Shot, JsonElement Dump, double QuietPeak, double VoicePeak);
+
+    private Outcome Play(string name, bool dress)
+    {
+        var shot = Path.Combine(session.WorkDir, $"wardrobe-{name}-{Guid.NewGuid():N}.png");
+        var dump = Path.Combine(session.WorkDir, $"wardrobe-{name}-{Guid.NewGuid():N}.json");
+        using var game = GameRun.Start(session, "--scene", "House", "--frames", "1500", "--screenshot", shot, "--dump", dump);
+        game.WaitForWindow();
+        Thread.Sleep(1200);
+        for (var i = 0; i < 7; i++) Drag(game, new Vector2(1700, 960), new Vector2(300, 960));
+        Drag(game, new Vector2(500, 760), new Vector2(1600, 760));
+        Thread.Sleep(200);
+        game.Click(BarButton);
+        Thread.Sleep(1200); // the bar slides up in 0.8 s
+        Drag(game, Screen(BoyInBar), Screen(FloorSpot));
+        Thread.Sleep(800);
+        if (dress)
+        {
+            Drag(game, Screen(DressInWardrobe), Screen(BoyDress));
+            Thread.Sleep(1000);
+        }
+        double quiet, voice;
+        using (var sound = SoundCapture.Start(session))
+        {
+            Thread.Sleep(1000);
+            quiet = sound.Stop().peak;
+        }
+        using (var sound = SoundCapture.Start(session))
+        {
+            game.Click(Screen(BoyFace));
+            Thread.Sleep(1500);
+            voice = sound.Stop().peak;
+        }
+        var code = game.WaitForExit(TimeSpan.FromSeconds(120));
+        output.WriteLine($"{name}: exit {code}, peak before the tap {quiet:F3}, after {voice:F3}");
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        return new Outcome(Screenshot.Load(shot), json.RootElement.Clone(), quiet, voice);
+    }
+
+    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps = 12)
+    {
+        var window = game.WaitForWindow();
+        var (w, h) = game.WindowSize();
+        var box = Letterbox.Fit(w, h);
+        void MoveTo(Vector2 p)
+        {
+            var at = box.ToWindow(p);
+            Run("mousemove", "--window", window, Px(at.X), Px(at.Y));
+        }
+        MoveTo(from);
+        Thread.Sleep(100);
+        Run("mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(150);
+        Run("mouseup", "1");
+    }
+
+    private void Run(params string[] args)
+    {
+        var (code, _, stderr) = session.Tool("xdotool", args);
+        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private static JsonElement Node(JsonElement dump, string name) =>
+        dump.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("name").GetString() == name);
+
+    private static JsonElement Fields(JsonElement node, string type) =>
+        node.GetProperty("components").EnumerateArray()
+            .Single(c => c.GetProperty("type").GetString() == type).GetProperty("fields");
+
+    private static bool VoicePlayed(JsonElement dump) =>
+        dump.GetProperty("audio").EnumerateArray().Any(a =>
+            a.GetProperty("clip").GetString()!.StartsWith("chatter_boy", StringComparison.Ordinal) &&
+            a.GetProperty("event").GetString() == "play");
+
+    [E2eFact]
+    public void A_dress_dragged_from_the_wardrobe_onto_the_boy_dresses_him_hands_the_old_one_back_and_his_face_speaks()
+    {
+        var plain = Play("plain", dress: false);
+        var dressed = Play("dressed", dress: true);
+
+        var boy = Fields(Node(dressed.Dump, "Boy"), "CharacterManager");
+        Assert.Equal(2, boy.GetProperty("currentDressNumber").GetInt32());
+        var garment = Node(dressed.Dump, "Boy Dress 2");
+        Assert.Equal(0, Fields(garment, "ClothAttacherObjects").GetProperty("currentIndexHolding").GetInt32());
+        // Handed back: it lies folded on the floor below where it was let go.
+        Assert.Equal(-3.3f, garment.GetProperty("position")[1].GetSingle(), 1);
+        Assert.True(dressed.Dump.GetProperty("nodes").EnumerateArray().Single(n =>
+            n.GetProperty("path").GetString()!.EndsWith("/Boy/Body/Pose/Torso/Dress/Dress2", StringComparison.Ordinal))
+            .GetProperty("activeInHierarchy").GetBoolean(), "the boy's dress 2 is not shown");
+
+        // On the screen: the boy's dress is drawn in another colour.
+        var change = Vector3.Distance(plain.Shot.Mean(Screen(BoyDress), 6), dressed.Shot.Mean(Screen(BoyDress), 6));
+        output.WriteLine($"colour change at the boy's dress {change:F3}");
+        Assert.True(change > 0.08f, $"the boy's dress looks the same ({change:F3})");
+
+        // The tap on his face is heard on the sink, and nothing was heard just before it.
+        foreach (var run in new[] { plain, dressed })
+        {
+            Assert.True(VoicePlayed(run.Dump), "no voice of the boy played");
+            Assert.True(run.QuietPeak < 0.02, $"sound before the tap, peak {run.QuietPeak:F3}");
+            Assert.True(run.VoicePeak > 0.05, $"the voice was not heard on the sink, peak {run.VoicePeak:F3}");
+        }
+    }
+}
