@@ -101,6 +101,7 @@ public sealed class BalloonShootingTests
         s.W.F.Press(new Vector3(x, y, 0));
         s.W.StepSeconds(0.45f);
         s.W.F.Release();
+        s.W.StepSeconds(0.45f); // the shot the last held frame scheduled goes off too
         Assert.Equal(0, s.W.Played(35));
         Assert.False(s.Gun.stop_shot);
         Assert.True(s.Balloon.GetComponent<Collider>()!.enabled);
