@@ -19,7 +19,8 @@ public sealed record SoakFailure(string Check, int Frame, string Where, string D
 /// background. The background is the biggest sprite (by world area) on the "Background" sorting layer of the
 /// current scene, together with the main camera's view (a scene may draw its sky as the camera's clear colour
 /// over a background that is only a strip of ground); a scene with no such sprite skips that check. Nodes under a UI canvas and nodes kept across loads are not
-/// placed in the world and are skipped by the place checks.
+/// placed in the world and are skipped by the place checks; nodes below a camera move with the view (a strip one
+/// scrolls through) and are skipped by the background check.
 /// </summary>
 public sealed class SoakChecker
 {
@@ -92,7 +93,7 @@ public sealed class SoakChecker
         var area = Union(background.bounds, CameraView());
         foreach (var node in scene.AllNodes())
         {
-            if (!IsObject(node, scene) || !TryPicture(node, out var picture) || picture.Intersects(area)) continue;
+            if (!IsObject(node, scene) || RidesOnCamera(node) || !TryPicture(node, out var picture) || picture.Intersects(area)) continue;
             return Failure = new SoakFailure("off the background", frame, node.Path,
                 $"its picture {Describe(picture)} lies wholly outside the background {background.Node.Path} and the camera's view {Describe(area)}");
         }
@@ -163,6 +164,10 @@ public sealed class SoakChecker
 
     private static bool IsPlacedInWorld(Node? node, Scene scene) =>
         node is { IsDestroyed: false, ActiveInHierarchy: true } && node.Scene == scene && node.GetComponentInParent<Canvas>() == null;
+
+    // A node below a camera moves with the view, like a strip of characters one scrolls through: it may rightly
+    // sit outside the view and the background for as long as it is scrolled away.
+    private static bool RidesOnCamera(Node node) => node.GetComponentInParent<Camera>() != null;
 
     private static bool IsObject(Node node, Scene scene)
     {

@@ -5,7 +5,8 @@ namespace ToyboxTown.Game;
 /// <summary>
 /// The checkout scanner: when one of the priced goods touches it, its light blinks, it beeps and the price display
 /// shows that good's price. A second good laid on it while the first is still there changes nothing; the next price
-/// shows once a priced good has left it. Goods are known by their node names ("toy1" to "toy5").
+/// shows once a priced good has left it. Goods are known by their node names ("toy1" to "toy5"). A solid scanner
+/// (with a rigid body) hears contacts; a trigger scanner, which needs no body, hears its trigger overlaps the same way.
 /// </summary>
 public class Scanner_working : Behaviour
 {
@@ -32,7 +33,15 @@ public class Scanner_working : Behaviour
     /// <summary>Played on the sound service's effect source when a price shows.</summary>
     public AudioClip? beepSound;
 
-    protected override void OnContactBegin(Collider other)
+    protected override void OnContactBegin(Collider other) => Touched(other);
+
+    protected override void OnContactEnd(Collider other) => Left(other);
+
+    protected override void OnTriggerBegin(Collider other) => Touched(other);
+
+    protected override void OnTriggerEnd(Collider other) => Left(other);
+
+    private void Touched(Collider other)
     {
         foreach (var (name, price) in Prices)
         {
@@ -45,7 +54,7 @@ public class Scanner_working : Behaviour
         }
     }
 
-    protected override void OnContactEnd(Collider other)
+    private void Left(Collider other)
     {
         foreach (var (name, _) in Prices)
         {

@@ -49,10 +49,13 @@ public sealed class MonkeyTests
 {
     private const int Seed = 4;
 
-    // A background bigger than the view and one toy as big as most of the screen, so random presses find it.
+    // A background bigger than the view and one toy as big as most of the screen, so random presses find it. The
+    // camera carries a strip whose far end is scrolled out of view, as a bar of characters may be.
     private static ContentFixture Scene(string behaviour) => new ContentFixture("M").Scene("M", $$"""
         { "name": "M", "nodes": [
-          { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ] },
+          { "name": "Main Camera", "tag": "MainCamera", "position": [0, 0, -10], "components": [ { "type": "Camera" } ],
+            "children": [ { "name": "Strip", "position": [-60, -4, 10], "components": [
+              { "type": "SpriteView", "sprite": "sprite:square" }, { "type": "BoxCollider" } ] } ] },
           { "name": "Back", "scale": [24, 12, 1], "components": [
               { "type": "SpriteView", "sprite": "sprite:square", "sortingLayer": "Background" } ] },
           { "name": "Small Back", "position": [-40, 0, 0], "components": [

@@ -8,13 +8,16 @@ public sealed class CheckoutPropTests
 {
     // ---- scanner -----------------------------------------------------------------------------------------------
 
-    private static (PlayFixture, Scanner_working) Scanner(params string[] goods)
+    private static (PlayFixture, Scanner_working) Scanner(params string[] goods) => Scanner(false, goods);
+
+    private static (PlayFixture, Scanner_working) Scanner(bool trigger, params string[] goods)
     {
         Scanner_working scanner = null!;
         var f = new PlayFixture(build: (s, fx) =>
         {
             var body = ShopParts.Prop(fx, "Scanner", Vector3.Zero);
-            body.AddComponent<RigidBody>(b => b.bodyType = BodyType.Kinematic);
+            if (trigger) body.GetComponent<BoxCollider>()!.isTrigger = true;
+            else body.AddComponent<RigidBody>(b => b.bodyType = BodyType.Kinematic);
             var light = ShopParts.Prop(fx, "Light", new Vector3(0, 0.6f, 0), 0.3f, parent: body);
             Component.Destroy(light.GetComponent<Collider>());
             light.GetComponent<SpriteView>()!.color = new Color(1, 0, 0, 0);
@@ -41,10 +44,12 @@ public sealed class CheckoutPropTests
         f.Host.StepFrames(2);
     }
 
-    [Fact]
-    public void Each_priced_good_shows_its_price_blinks_the_light_and_beeps_and_other_things_change_nothing()
+    [Theory]
+    [InlineData(false)] // a solid scanner on a rigid body: contacts
+    [InlineData(true)]  // a trigger scanner: overlaps
+    public void Each_priced_good_shows_its_price_blinks_the_light_and_beeps_and_other_things_change_nothing(bool trigger)
     {
-        var (f, scanner) = Scanner("toy1", "toy2", "toy3", "toy4", "toy5", "apple");
+        var (f, scanner) = Scanner(trigger, "toy1", "toy2", "toy3", "toy4", "toy5", "apple");
         using var _ = f;
         Lay(f, Good(f, "apple"), Vector3.Zero);
         Assert.Equal("", scanner.text!.text);

@@ -89,6 +89,48 @@ public sealed class HouseSceneTests
     }
 
     [Fact]
+    public void Things_put_on_a_plate_sit_side_by_side_instead_of_piling_onto_one_spot()
+    {
+        using var w = new HouseWorld();
+        w.Look(-8);
+        var plate = w.Find("/Kitchen/Plate 2/Top").GetComponent<PlacingObjectData>()!;
+        var onPlate = new List<Interactable> { w.Item("Hot Drink") };
+        foreach (var name in new[] { "Cup", "Banana" })
+        {
+            var item = w.Item(name);
+            var grab = HouseWorld.Middle(item);
+            w.Press(w.ScreenOf(grab));
+            w.DragTo(w.ScreenOf(grab + plate.Node.Position + new Vector3(0.1f, 0.2f, 0) - item.Node.Position));
+            w.Release();
+            w.StepSeconds(0.8f);
+            onPlate.Add(item);
+        }
+        var points = onPlate.Select(i => i.Node.Parent).ToList();
+        Assert.All(points, p => Assert.Contains(p, plate.arrayOfPoints));
+        Assert.Equal(3, points.Distinct().Count());
+        var xs = onPlate.Select(i => i.Node.Position.X).Order().ToList();
+        Assert.True(xs[1] - xs[0] > 0.4f && xs[2] - xs[1] > 0.4f, string.Join(", ", xs));
+    }
+
+    [Fact]
+    public void The_bottle_stands_upright_on_the_floor_and_on_the_shelf()
+    {
+        // The bottle's art leans 43 degrees to the left; its picture is turned back by as much.
+        const float ArtLean = 43f;
+        using var w = new HouseWorld();
+        w.Look(-12);
+        var bottle = w.Item("Bottle");
+        var look = bottle.Node.Children.Single(c => c.Name == "Look");
+        Assert.Equal(-ArtLean, look.EulerAngles.Z is > 180 ? look.EulerAngles.Z - 360 : look.EulerAngles.Z, 1);
+        var shelf = w.Find("/Kitchen/Kitchen Shelf").GetComponent<PlacingObjectData>()!;
+        var point = shelf.arrayOfPoints[10];
+        w.Carry(bottle, point.Position + new Vector3(0, 0.3f, 0));
+        Assert.Same(point, bottle.Node.Parent);
+        var z = look.EulerAngles.Z;
+        Assert.Equal(-ArtLean, z > 180 ? z - 360 : z, 1);
+    }
+
+    [Fact]
     public void A_plate_carried_with_its_cupcake_takes_it_along_and_a_cup_goes_onto_the_tray()
     {
         using var w = new HouseWorld();
@@ -110,7 +152,7 @@ public sealed class HouseSceneTests
 
     [Theory]
     [InlineData("Teapot", "Table Top", -6.0f, -1.15f)]
-    [InlineData("Teapot", "Table Top", -8.2f, -0.8f)]
+    [InlineData("Teapot", "Table Top", -6.6f, -0.8f)]
     [InlineData("Teapot", "Chair Seat", -9.4f, -2.2f)]
     [InlineData("Teapot", "Chair 2 Seat", -3.3f, -2.0f)]
     [InlineData("Teapot", "Counter Top", -20.0f, -1.1f)]

@@ -135,4 +135,43 @@ public sealed class ShopSceneTests
         PlayFixture.Near(home, balloon.Node.Position);
         Assert.Equal("Default", line.sortingLayer);
     }
+
+    [Fact]
+    public void The_level_pickers_shop_card_opens_the_shop()
+    {
+        using var w = new HouseWorld(scene: "LevelSelect");
+        w.StepSeconds(0.5f);
+        var card = Single<click_on_level>(w, "Level Shop");
+        Assert.True(card.IsAvailable);
+        Tap(w, Centre(card.Node));
+        w.StepSeconds(1);
+        Assert.Equal(5, loading_controller.loadlevelindex);
+        w.StepSeconds(6);
+        Assert.Equal("Shop", w.Host.Scenes.Current!.Name);
+    }
+
+    [Fact]
+    public void The_vending_machine_sells_the_chosen_drink_and_the_cash_machine_hands_out_notes_a_child_can_bag()
+    {
+        using var w = Shop();
+        w.Look(17.8f);
+        var machine = Single<VendingMachine>(w, "Vending Machine");
+        Tap(w, Centre(machine.ItemsInMachine[1].Node));
+        Tap(w, Centre(machine.ButtonToGenerate!));
+        w.StepSeconds(2.2f);
+        var soda = w.Host.Scenes.Current!.Roots.Single(r => r.Name == "Soda(Clone)");
+        Assert.Equal(-3.3f, soda.Position.Y, 2);
+
+        var atm = Single<atm_machine>(w, "Cash Machine");
+        Tap(w, Centre(atm.Node));
+        w.StepSeconds(0.4f);
+        var note = atm.hold_temp_bill!.GetChild(0).GetComponent<Interactable>()!;
+        var bagInside = Single<PlacingObjectData>(w, "Inside");
+        foreach (var thing in new[] { soda.GetComponent<Interactable>()!, note })
+        {
+            w.Carry(thing, bagInside.Node.Position);
+            Assert.Contains(thing.Node.Parent, bagInside.arrayOfPoints);
+        }
+        Assert.Contains(w.Host.Audio.Probe, e => e.Clip == "atm");
+    }
 }

@@ -57,8 +57,11 @@ public sealed class ThreadAttacherTests
             var anchor = ShopParts.Point(fx, "Anchor", AnchorAt);
             hooks = fx.Area("Hooks", new Vector3(4, 2, 0), new Vector2(2, 2), new[] { new Vector3(0.5f, 0, 0) }, order: 30,
                 configure: area);
-            balloon = Balloon(fx, BalloonAt, ThreadTemplate(), anchor,
-                configure: o => o.arrayOfAreasToCollideWith = new Collider[] { hooks.GetComponent<Collider>()! });
+            balloon = Balloon(fx, BalloonAt, ThreadTemplate(), anchor, configure: o =>
+            {
+                o.arrayOfAreasToCollideWith = new Collider[] { hooks.GetComponent<Collider>()! };
+                o.threadMaterial = fx.Host.Sprites.Get("circle");
+            });
         });
         f.Host.Step();
         return (f, balloon, hooks);
@@ -75,6 +78,7 @@ public sealed class ThreadAttacherTests
         Assert.Equal("Thread", line.Node.Tag);
         Assert.Equal(new Color(0.2f, 0.3f, 0.9f, 1f), line.color); // drawn opaque
         Assert.Equal(0.04f, line.width);
+        Assert.Equal("circle", line.texture?.name); // the string's material: a picture drawn along it
         PlayFixture.Near(AnchorAt, line.positions[0]);
         PlayFixture.Near(BalloonAt + new Vector3(0, -0.4f, 0), line.positions[1]);
 
