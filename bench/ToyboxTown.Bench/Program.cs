@@ -17,6 +17,8 @@ public static class Program
         var rest = args[1..];
         switch (args[0])
         {
+            case "alloc-sample":
+                return AllocSampler.Run(rest);
             case "frame":
                 return FrameCostBench.Run(rest);
             case "draw":
