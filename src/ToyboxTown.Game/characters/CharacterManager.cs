@@ -15,9 +15,6 @@ public partial class CharacterManager : Interactable
     private const string LeftHandName = "PlacingObjectForLeftHand";
     private const string RightHandName = "PlacingObjectForRightHand";
 
-    /// <summary>Authored voice clips; the voices of the expressions play them.</summary>
-    public AudioClip[] CharacterVoices = Array.Empty<AudioClip>();
-
     /// <summary>The character stands on a standing point of the character bar.</summary>
     public bool isInCharacterBar = true;
 
@@ -29,9 +26,6 @@ public partial class CharacterManager : Interactable
 
     /// <summary>One node per shoes variant; exactly one is active.</summary>
     public Node[] arrayOfShoes = Array.Empty<Node>();
-
-    /// <summary>Authored face-expression nodes, for the expressions to switch.</summary>
-    public Node? Smile, Sad, Surprize, Normal;
 
     /// <summary>Find the two hand nodes by name ("PlacingObjectForLeftHand", "...RightHand") on the first frame.</summary>
     public bool AutoGetParts;
@@ -215,7 +209,9 @@ public partial class CharacterManager : Interactable
     /// <summary>Every object in one of the character's active placing areas goes back to its initial place.</summary>
     internal void ResetObjectsInMyAreas()
     {
-        foreach (var area in Node.GetComponentsInChildren<PlacingObjectData>(false))
+        using var areas = ScratchList<PlacingObjectData>.Rent();
+        Node.GetComponentsInChildren(areas.Items);
+        foreach (var area in areas)
         {
             if (!area.enabled) continue;
             foreach (var point in area.arrayOfPoints)
