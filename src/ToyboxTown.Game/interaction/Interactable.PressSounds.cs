@@ -13,9 +13,9 @@ namespace ToyboxTown.Game;
 /// </summary>
 public partial class Interactable
 {
-    private const int PressSlot = 12;
-    private const int ReleaseSlot = 0;
-    private const int PouringSlot = 23;
+    private const int PressSlot = SoundSlot.Press;
+    private const int ReleaseSlot = SoundSlot.Release;
+    private const int PouringSlot = SoundSlot.Pouring;
     private const float PourDelay = 0.1f;
     private const float TankTiltSeconds = 0.1f;
     private const float TankTiltCatching = -153.56f;

@@ -8,8 +8,8 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class Play_eating_sounds : Behaviour
 {
-    private const int EatingSlot = 3;
-    private const int DrinkingSlot = 4;
+    private const int EatingSlot = SoundSlot.EatingMarked;
+    private const int DrinkingSlot = SoundSlot.EatingPlain;
 
     /// <summary>Chooses the sound: true eating, false drinking.</summary>
     public bool check_drinking_or_eating;

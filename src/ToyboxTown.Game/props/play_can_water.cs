@@ -10,9 +10,9 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class play_can_water : Behaviour
 {
-    private const int PressSlot = 12;
-    private const int PouringSlot = 23;
-    private const int ReleaseSlot = 0;
+    private const int PressSlot = SoundSlot.Press;
+    private const int PouringSlot = SoundSlot.Pouring;
+    private const int ReleaseSlot = SoundSlot.Release;
     private const float PourDelay = 0.1f;
     private const float TiltSeconds = 0.1f;
 

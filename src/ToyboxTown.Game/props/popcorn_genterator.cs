@@ -13,7 +13,7 @@ public class popcorn_genterator : Behaviour
     private const int KernelsPerBatch = 9;
     private const float ThrowHeight = 1.22f;
     private const float ThrowDelay = 0.6f;
-    private const int PopcornSlot = 36;
+    private const int PopcornSlot = SoundSlot.Popcorn;
 
     /// <summary>The kernel that is copied.</summary>
     public Node? popcorn;

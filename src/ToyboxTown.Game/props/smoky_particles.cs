@@ -8,8 +8,8 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class smoky_particles : Behaviour
 {
-    private const int SizzleSlot = 18;
-    private const int PopSlot = 19;
+    private const int SizzleSlot = SoundSlot.GrillSizzle;
+    private const int PopSlot = SoundSlot.GrillPop;
     private const int Pops = 5;
 
     public ParticleEmitter? smokyparticles;

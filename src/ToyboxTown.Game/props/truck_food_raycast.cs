@@ -10,7 +10,7 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class truck_food_raycast : Behaviour
 {
-    private const int ServeSlot = 12;
+    private const int ServeSlot = SoundSlot.FoodTruck;
     private const float ServeSeconds = 0.3f;
     private static readonly Vector3 ServeStart = new(-1.45f, -0.62f, 0);
     private const float ServeY = -0.91f;
