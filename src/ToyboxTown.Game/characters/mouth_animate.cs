@@ -10,8 +10,6 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class mouth_animate : Behaviour
 {
-    private const int EatingSlot = 3;
-    private const int DrinkingSlot = 4;
     private const float CloseDelay = 0.4f;
 
     public Node? mouth_open;
@@ -75,10 +73,10 @@ public class mouth_animate : Behaviour
     /// <summary>The sound is asked for every frame but starts again only once it has ended, rather than restart each frame.</summary>
     private static void PlayChewingSound(Node held)
     {
-        var slot = held.GetComponent<Interactable>() is { check_drinking_or_eating: true } ? EatingSlot : DrinkingSlot;
+        var slot = held.GetComponent<Interactable>() is { check_drinking_or_eating: true } ? SoundSlot.Eating : SoundSlot.Drinking;
         var sounds = sound_controller.instance;
         if (sounds == null) return;
-        if (slot < sounds.sounds.Length && sounds.sounds[slot] is { isPlaying: true }) return;
+        if (sounds.IsPlaying(slot)) return;
         sounds.playsound(slot);
     }
 }

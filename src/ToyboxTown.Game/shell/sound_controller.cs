@@ -100,6 +100,9 @@ public sealed partial class sound_controller : Behaviour, IContentRequirements
 
     public void stopsound(int i) => Slot(i)?.Stop();
 
+    /// <summary>Whether slot <paramref name="i"/> is playing now (false for a slot the scene lacks).</summary>
+    public bool IsPlaying(int i) => i >= 0 && i < sounds.Length && sounds[i] is { isPlaying: true };
+
     public void stopallsounds(int i)
     {
         if (Slot(i) is { } slot) slot.mute = true;
