@@ -57,9 +57,8 @@ public static class WorldSnapshot
             ["drag"] = item.isAllowToDrag,
             ["placed"] = item.ChildOfPAO,
         };
-        var view = node.GetComponent<SpriteView>();
-        if (view?.sprite != null) rec["sprite"] = view.sprite.name;
         var lowest = FirstView(node);
+        if (lowest?.sprite != null) rec["sprite"] = lowest.sprite.name;
         if (lowest != null)
         {
             rec["layer"] = lowest.sortingLayer;
@@ -68,6 +67,8 @@ public static class WorldSnapshot
         return rec;
     }
 
+    // The picture of a thing: the sprite view on its own node, else the first one below it (things drawn by a
+    // "Look" child).
     private static SpriteView? FirstView(Node node) => node.GetComponentInChildren<SpriteView>(includeInactive: true);
 
     private static JsonArray Vector(Vector3 v) => new(Finite(v.X), Finite(v.Y), Finite(v.Z));
@@ -159,7 +160,7 @@ public static class WorldSnapshot
         if (Flag(rec, "drag") is { } drag) item.isAllowToDrag = drag;
         if (Flag(rec, "placed") is { } inArea) item.ChildOfPAO = inArea;
         if (rec["sprite"] is JsonValue sv && sv.TryGetValue<string>(out var spriteName) && sprites != null &&
-            node.GetComponent<SpriteView>() is { } view && view.sprite?.name != spriteName && sprites.Exists(spriteName))
+            FirstView(node) is { } view && view.sprite?.name != spriteName && sprites.Exists(spriteName))
             view.sprite = sprites.Get(spriteName);
         return true;
     }
