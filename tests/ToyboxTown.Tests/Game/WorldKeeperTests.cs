@@ -157,6 +157,7 @@ public sealed class WorldKeeperTests
         { "House", "hidden thing with another picture" },
         { "Shop", "generator" },
         { "Station", "cell door" },
+        { "Playground", "picture frame" },
     };
 
     [Theory]
@@ -207,6 +208,16 @@ public sealed class WorldKeeperTests
             case "generator":
                 w.First<ObjectGenerator>().currentIndexToActive = 2;
                 break;
+            case "plant":
+                w.StepSeconds(0.2f);
+                w.First<Plants_Mechanics>().Shrink_animation();
+                w.StepSeconds(3.5f);
+                break;
+            case "picture frame":
+                var frame = w.First<picture_box_changes>();
+                frame.m1 = 3;
+                frame.GetComponent<SpriteView>()!.sprite = frame.Pic2;
+                break;
             case "cell door":
                 var cell = w.First<CellDoorHandler>();
                 if (cell.OpenState!.Node.ActiveSelf) cell.LockCell();
@@ -226,6 +237,8 @@ public sealed class WorldKeeperTests
         "hidden thing with another picture" => $"{w.Item("Cup").Node.ActiveSelf} {w.Item("Cup").GetComponentInChildren<SpriteView>(includeInactive: true)!.sprite?.name}",
         "generator" => w.First<ObjectGenerator>().currentIndexToActive.ToString(),
         "cell door" => w.First<CellDoorHandler>().OpenState!.Node.ActiveSelf.ToString(),
+        "plant" => $"{w.First<Plants_Mechanics>().only_srkin} {w.First<Plants_Mechanics>().Bone4!.LocalEulerAngles.Z:0}",
+        "picture frame" => $"{w.First<picture_box_changes>().m1} {w.First<picture_box_changes>().GetComponent<SpriteView>()!.sprite?.name}",
         _ => throw new ArgumentException(kind),
     };
 
