@@ -138,12 +138,14 @@ public sealed class WorldKeeperTests
         Assert.Equal(0, store.Writes);
         w.StepSeconds(3);
         Assert.Equal(1, store.Writes);
-        w.StepSeconds(10);
-        Assert.Equal(1, store.Writes);
 
-        // A tap that changes nothing is compared, not written.
+        // A tap that changes nothing is compared, not written (before the House's plant wilts by itself).
         w.Click(w.Find("/Shell/World/TidyButton"));
         w.StepSeconds(4);
+        Assert.Equal(1, store.Writes);
+
+        // Without a finger nothing is saved, whatever the scene does by itself meanwhile.
+        w.StepSeconds(10);
         Assert.Equal(1, store.Writes);
     }
 
@@ -158,6 +160,7 @@ public sealed class WorldKeeperTests
         { "Shop", "generator" },
         { "Station", "cell door" },
         { "Playground", "picture frame" },
+        { "House", "plant" },
     };
 
     [Theory]
