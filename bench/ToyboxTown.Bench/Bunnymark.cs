@@ -83,6 +83,7 @@ internal static class Bunnymark
                 var p = engineBunnies.Position[i];
                 nodes[i].LocalPosition = new Vector3((p.X - Screen.Width / 2f) / ppu, (Screen.Height / 2f - p.Y) / ppu, 0);
             }
+            host.Clock.TargetFrameRate = 0; // unpaced: measure the work, not the wait
             host.Step();
             var ours = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             var allocated = GC.GetTotalAllocatedBytes(precise: false) - before;

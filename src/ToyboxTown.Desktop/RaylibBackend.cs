@@ -35,8 +35,10 @@ public sealed class RaylibBackend : IHostBackend
     private GameHost? _host;
     private GameHost? _lastHost;
     private Scene? _shownScene;
+    private int _framesUntilFree;
     private Scene? _preparing;
     private List<SpriteUse> _preparingUses = [];
+    private List<SpriteUse> _startUses = [];
     private int _targetFps;
     private string? _inputWarning;
     private bool _disposed;
@@ -132,6 +134,7 @@ public sealed class RaylibBackend : IHostBackend
         Attach(host);
         _textures.Pump(UploadBudgetMs);
         if (host.Scenes.Current != _shownScene) EnterScene(host);
+        else if (_framesUntilFree > 0 && --_framesUntilFree == 0) FreeUnused(host);
         PreloadNewSprites(host);
         FlushMessages(host);
         _lastHost = host;
@@ -150,7 +153,12 @@ public sealed class RaylibBackend : IHostBackend
         if (bars) Raylib.EndScissorMode();
         Raylib.EndDrawing();
         FramesDrawn++;
-        if (FramesDrawn == 1) ReportFirstFrame();
+        if (FramesDrawn == 1)
+        {
+            ReportFirstFrame();
+            _textures.Request(_startUses); // what the start scene can show but did not in its first frame
+            _startUses = [];
+        }
     }
 
     /// <summary>
@@ -164,22 +172,34 @@ public sealed class RaylibBackend : IHostBackend
             _preparing = next;
             _preparingUses = SceneSprites.Collect(next.Roots);
         }
+        // the start scene: its first frame loads what it shows; the rest of what it can show comes after that frame
+        if (FramesDrawn == 0) return true;
         return _textures.Request(_preparingUses);
     }
 
-    /// <summary>
-    /// A new scene is on: what neither it, the nodes kept across loads nor a scene being prepared uses is freed,
-    /// so memory stays flat from scene to scene.
-    /// </summary>
+    /// <summary>A new scene is on: what it does not use is freed a frame later, to keep its first frame short.</summary>
     private void EnterScene(GameHost host)
     {
         _shownScene = host.Scenes.Current;
+        if (_preparing == _shownScene)
+        {
+            if (FramesDrawn == 0) _startUses = _preparingUses;
+            _preparing = null;
+            _preparingUses = [];
+        }
+        _framesUntilFree = 2;
+    }
+
+    /// <summary>
+    /// Frees what neither the scene on screen, the nodes kept across loads nor a scene being prepared uses, so
+    /// memory stays flat from scene to scene.
+    /// </summary>
+    private void FreeUnused(GameHost host)
+    {
         var keep = new HashSet<string>(StringComparer.Ordinal);
         var roots = (_shownScene?.Roots ?? []).Concat(host.Scenes.Kept);
         foreach (var use in SceneSprites.Collect(roots)) Keep(keep, use);
         if (_preparing != null && _preparing != _shownScene) foreach (var use in _preparingUses) Keep(keep, use);
-        _preparing = null;
-        _preparingUses = [];
         if (_textures.FreeExcept(keep)) NativeHeap.GiveBackFreePages();
     }
 
@@ -189,8 +209,8 @@ public sealed class RaylibBackend : IHostBackend
     }
 
     /// <summary>
-    /// Gathers the sprites about to be drawn (on active nodes) that have no texture yet and loads them together.
-    /// Sprites of hidden nodes load when they first show.
+    /// Gathers the sprites about to be drawn (on active nodes) that have no texture yet and loads them together:
+    /// the start scene's first frame, and sprites no preparation foresaw (a view made by code).
     /// </summary>
     private void PreloadNewSprites(GameHost host)
     {

@@ -56,13 +56,31 @@ internal sealed class StartupWarmup
         return catalog.Build(name, index, out _);
     }
 
+    /// <summary>
+    /// Starts decoding what the first frame shows (sprites of active nodes); the rest of what the scene can show
+    /// is asked for when it loads, behind these, so the first frame waits for none of it.
+    /// </summary>
     private static List<TextureCache.EarlyDecode> Decode(Scene scene)
     {
+        var shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
+        foreach (var root in scene.Roots) CollectShown(root, shown);
         var decodes = new List<TextureCache.EarlyDecode>();
         var seen = new HashSet<string>();
         foreach (var use in SceneSprites.Collect(scene.Roots))
-            if (use.Sprite.Path is { } path && seen.Add(path)) decodes.Add(TextureCache.DecodeEarly(path, use.DrawnSmaller));
+            if (use.Sprite.Path is { } path && shown.Contains(use.Sprite) && seen.Add(path))
+                decodes.Add(TextureCache.DecodeEarly(path, use.DrawnSmaller));
         return decodes;
+    }
+
+    private static void CollectShown(Node node, HashSet<Sprite> shown)
+    {
+        if (!node.ActiveSelf) return;
+        foreach (var c in node.Components)
+        {
+            if (c is SpriteView { enabled: true, sprite: { } s }) shown.Add(s);
+            else if (c is Image { enabled: true, sprite: { } i }) shown.Add(i);
+        }
+        for (var i = 0; i < node.ChildCount; i++) CollectShown(node.GetChild(i), shown);
     }
 
     /// <summary>
@@ -84,7 +102,7 @@ internal sealed class StartupWarmup
                 .Concat(t.GetConstructors(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)))
             .Where(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null)
             .ToList();
-        var workers = Math.Max(1, Environment.ProcessorCount / 2);
+        var workers = Math.Max(1, Environment.ProcessorCount / 4); // leave cores to the window and the decoding
         Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = workers }, m =>
         {
             try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
