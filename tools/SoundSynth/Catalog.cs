@@ -42,6 +42,8 @@ public static class Catalog
         Loop("grill_sizzle", Effects.Sizzle),
         Effect("grill_pops", Effects.GrillPops),
         Effect("popcorn_pop", Effects.PopcornPop),
+        Loop("shaker_rattle", FoodEffects.ShakerRattle),
+        Loop("sauce_squirt", FoodEffects.SauceSquirt),
         Effect("balloon_pop", Effects.BalloonPop),
         Effect("sparkle", () => Effects.Sparkle()),
         Effect("hit_sparkle", Effects.HitSparkle),

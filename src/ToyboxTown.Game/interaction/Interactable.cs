@@ -113,6 +113,7 @@ public partial class Interactable : Behaviour
         originalScale = Node.LocalScale;
         originalPosition = Node.LocalPosition;
         Node.Layer = Layers.NameToLayer("InteractableObject");
+        AddPressHooksIfUsed();
     }
 
     protected override void OnFirstFrame()
