@@ -205,7 +205,7 @@ public class CharacterBarController : Behaviour
     public void OpenPanel()
     {
         SetClickable(characterPanelButton, false);
-        sound_controller.instance?.playsound(1);
+        sound_controller.instance?.playsound(SoundSlot.BarOpen);
         SetClickable(settingbtn, false);
         if (it_have_backbtn) SetClickable(Backbtn, false);
 
@@ -231,7 +231,7 @@ public class CharacterBarController : Behaviour
     public void ClosePanel()
     {
         isFirstTime = true;
-        if (stop_playing_first_time) sound_controller.instance?.playsound(2);
+        if (stop_playing_first_time) sound_controller.instance?.playsound(SoundSlot.BarClose);
         SetClickable(characterPanelButton, false);
         CameraController.stop = true;
         sliding = true;

@@ -38,7 +38,7 @@ public class atm_machine : Behaviour, IContentRequirements
     protected override void OnPointerDown()
     {
         if (bill == null) return;
-        sound_controller.instance?.playsound(44);
+        sound_controller.instance?.playsound(SoundSlot.Atm);
         count++;
         var at = point?.Position ?? Node.Position;
         var note = Node.Instantiate(bill, at, hold_temp_bill);

@@ -34,7 +34,7 @@ public class trollymove : Behaviour
 
     protected override void OnPointerDown()
     {
-        sound_controller.instance?.playsound(25);
+        sound_controller.instance?.playsound(SoundSlot.Trolley);
         held = true;
         OwnPointer(true);
     }

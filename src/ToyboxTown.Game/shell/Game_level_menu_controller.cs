@@ -8,7 +8,7 @@ namespace ToyboxTown.Game;
 /// the main menu or to the level selection scene, and its static <see cref="check_pause_is_true"/> tells every
 /// press handler that a popup has paused the game. The R key loads scene 6 directly.
 /// </summary>
-public sealed class Game_level_menu_controller : Behaviour
+public sealed partial class Game_level_menu_controller : Behaviour
 {
     public const int MainMenuIndex = 2;
     public const int LevelSelectIndex = 3;
@@ -16,16 +16,9 @@ public sealed class Game_level_menu_controller : Behaviour
     /// <summary>The scene the R key of a hardware keyboard goes to.</summary>
     public const int RKeySceneIndex = 6;
 
-    public static Game_level_menu_controller? instacne;
-    public static bool want_stop_ad;
     public Node? fadeeffect;
-    public static int show;
     /// <summary>A popup has paused the game; press handlers return at once while it is set. Survives scene loads.</summary>
     public static bool check_pause_is_true;
-    public bool thisscene;
-    public int for_house;
-    public bool yes_or_no;
-    public static int click_on;
     public Animator? tx;
     public bool off;
     public Node? settingbtn;
@@ -63,7 +56,7 @@ public sealed class Game_level_menu_controller : Behaviour
 
     public void Homego()
     {
-        sound_controller.instance?.playsound(1);
+        sound_controller.instance?.playsound(SoundSlot.GoHome);
         check_pause_is_true = false;
         Time.Scale = 1f;
         Invoke(nameof(playdely), 0.2f);
@@ -88,7 +81,7 @@ public sealed class Game_level_menu_controller : Behaviour
     public void loadnextscene()
     {
         click_on = 2;
-        sound_controller.instance?.playsound(23);
+        sound_controller.instance?.playsound(SoundSlot.NextScene);
         Invoke(nameof(waid), 0.3f);
     }
 
@@ -96,7 +89,7 @@ public sealed class Game_level_menu_controller : Behaviour
     {
         set_off_Place_where_set.isplayingdrumsetc = false;
         play_guitar_sound.isplayingguitar = false;
-        sound_controller.instance?.playsound(13);
+        sound_controller.instance?.playsound(SoundSlot.Click);
         Invoke(nameof(waid), 1f);
     }
 
@@ -108,8 +101,8 @@ public sealed class Game_level_menu_controller : Behaviour
         if (!off)
         {
             BurstInView(stars);
-            sound_controller.instance?.playsound(19);
-            sound_controller.instance?.playsound(20);
+            sound_controller.instance?.playsound(SoundSlot.CelebrationFirst);
+            sound_controller.instance?.playsound(SoundSlot.CelebrationSecond);
             off = true;
         }
         Invoke(nameof(waid2), 3f);

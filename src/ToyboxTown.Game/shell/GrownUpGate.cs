@@ -85,7 +85,7 @@ public sealed class GrownUpGate : Behaviour
     public void Digit(int digit)
     {
         if (!IsOpen || _onPassed == null || _count >= Digits || digit is < 0 or > 9) return;
-        sound_controller.instance?.playsound(sound_controller.ClickSlot);
+        sound_controller.instance?.playsound(SoundSlot.Click);
         _typed[_count++] = digit;
         ShowTyped();
         if (_count == Digits) Check();

@@ -10,7 +10,7 @@ namespace ToyboxTown.Game;
 /// optionally a rewarded ad, and opens the store page for rating. SDK events arrive on the game thread; the
 /// handlers only log, record the banner state, request the next ad and run the reward callbacks.
 /// </summary>
-public sealed class MobAdsNetwork : Behaviour
+public sealed partial class MobAdsNetwork : Behaviour
 {
     /// <summary>The local SDK's test units; the identifiers are settings of the service, not secrets.</summary>
     public const string TestBannerUnit = "local-test/banner";
@@ -29,18 +29,11 @@ public sealed class MobAdsNetwork : Behaviour
     public static IBannerAd? bannerView;
     public static IInterstitialAd? interstitial;
     public static IRewardedAd? rewardedAd;
-#pragma warning disable CS0169, CS0414 // declared with the service; nothing uses them
-    private IRewardedAd? rewardedInterstitialAd;
-    private float deltaTime;
-    private static string outputMessage = "";
-#pragma warning restore CS0169, CS0414
     public bool initialized;
-    public bool consentSet;
     public bool initializedCalled;
     public bool bannerUsed = true;
     public bool intersitialUsed = true;
     public bool rewardedAdUsed = true;
-    public bool rewardedInterstitiaUsed = true;
     public static MobAdsNetwork? instance;
     public static bool isBannerCreated;
     public Action? successAction;

@@ -7,7 +7,7 @@ namespace ToyboxTown.Game;
 /// privacy notice has been accepted: until then it asks again every second); showing it and its events follow the
 /// same <see cref="RewardedAdFlow"/> as the ads service's, and a reward logs which screen it was earned on.
 /// </summary>
-public sealed class RewardedVideo : Behaviour
+public sealed partial class RewardedVideo : Behaviour
 {
     public enum ActiveScene
     {
@@ -21,10 +21,6 @@ public sealed class RewardedVideo : Behaviour
     public const float LoadDelaySeconds = 1f;
 
     public static string AndroidRewardedId = MobAdsNetwork.TestRewardedUnit;
-    public static string OtherPlatformRewardedId = "";
-#pragma warning disable CS0414 // declared with the behaviour; nothing uses it
-    private static string RewardedInterstitialFinal = "";
-#pragma warning restore CS0414
     private static string adUnitId = "";
     public static IRewardedAd? rewardedAd;
     public static bool FirstTimeFlag;

@@ -8,7 +8,7 @@ namespace ToyboxTown.Game;
 /// the scene's extra sounds while open, pauses the clock, and offers Home (the first screen) and Back (the loading
 /// screen, to the last target stored there).
 /// </summary>
-public sealed class SettingPopup : Behaviour
+public sealed partial class SettingPopup : Behaviour
 {
     public const string FirstTimeKey = "IsFirstTime";
     public const string SoundVolumeKey = "sound_volume";
@@ -17,7 +17,6 @@ public sealed class SettingPopup : Behaviour
     /// <summary>The music node searched for by name.</summary>
     public const string MusicNodeName = "BgSound";
 
-    private Scene? sc;
     public Node? SettingPanelPopup;
     public Button? SettingOpenButton;
     public Button? SettingCloseButton;

@@ -33,7 +33,7 @@ public sealed class SettingPopup2 : Behaviour
         ButtonBounce.Bounce(stbtn?.Node);
         if (stbtn != null) stbtn.interactable = false;
         _holdsPause = true;
-        sound_controller.instance?.playsound(sound_controller.ClickSlot);
+        sound_controller.instance?.playsound(SoundSlot.Click);
         Invoke(nameof(delay), 0.2f);
         main_menu_canvas_controller.checksettingopenornot = true;
     }
@@ -77,7 +77,7 @@ public sealed class SettingPopup2 : Behaviour
         Time.Scale = 1f;
         ClickIgnoresMaster();
         Audio.MasterPause = false;
-        sound_controller.instance?.playsound(sound_controller.ClickSlot);
+        sound_controller.instance?.playsound(SoundSlot.Click);
         Game_level_menu_controller.check_pause_is_true = false;
         checksetingisopem = false;
         SettingPanelPopup?.SetActive(false);
@@ -105,8 +105,8 @@ public sealed class SettingPopup2 : Behaviour
 
     private static void ClickIgnoresMaster()
     {
-        if (sound_controller.instance?.sounds is { Length: > sound_controller.ClickSlot } slots &&
-            slots[sound_controller.ClickSlot] is { } click)
+        if (sound_controller.instance?.sounds is { Length: > SoundSlot.Click } slots &&
+            slots[SoundSlot.Click] is { } click)
         {
             click.ignoreMasterPause = true;
             click.ignoreMasterVolume = true;

@@ -7,11 +7,10 @@ namespace ToyboxTown.Game;
 /// through the loading screen to <see cref="nextlevel"/>. A picture whose scene cannot be loaded yet shows its
 /// "coming soon" badge and ignores taps.
 /// </summary>
-public sealed class click_on_level : Behaviour
+public sealed partial class click_on_level : Behaviour
 {
     public Collider[] off_cold = Array.Empty<Collider>();
     public int nextlevel;
-    public bool off;
 
     /// <summary>Shown instead of a working picture while the level's scene does not exist.</summary>
     public Node? comingSoon;
@@ -38,7 +37,7 @@ public sealed class click_on_level : Behaviour
             return;
         }
         GetComponent<SpriteView>()?.TweenAlpha(0f, 0.2f);
-        sound_controller.instance?.playsound(15);
+        sound_controller.instance?.playsound(SoundSlot.LevelPicture);
         Invoke(nameof(delay), 0.5f);
         foreach (var c in off_cold)
             if (c != null) c.enabled = false;

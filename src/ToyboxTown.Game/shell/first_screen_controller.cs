@@ -6,13 +6,12 @@ namespace ToyboxTown.Game;
 /// The first screen: sets the device up for play, fills its bar by a fixed step per frame and then opens the main
 /// menu directly (not through the loading screen).
 /// </summary>
-public sealed class first_screen_controller : Behaviour
+public sealed partial class first_screen_controller : Behaviour
 {
     public const int MainMenuIndex = 2;
 
     public Slider? bar;
     public static bool check_which_is_loading;
-    public static int loadlevelindex;
     public bool check_load_is_done;
 
     protected override void OnFirstFrame()

@@ -7,7 +7,7 @@ namespace ToyboxTown.Game;
 /// for an interstitial and a banner (not on the trip from the main menu's Play button), and when full it loads the
 /// scene the caller stored in <see cref="loadlevelindex"/>.
 /// </summary>
-public sealed class loading_controller : Behaviour
+public sealed partial class loading_controller : Behaviour
 {
     /// <summary>Build index of the loading screen.</summary>
     public const int LoadingSceneIndex = 1;
@@ -25,8 +25,6 @@ public sealed class loading_controller : Behaviour
     public static int loadlevelindex;
     private bool AdShown;
     public static bool stop_ads_at_play;
-    public static bool showloadingtext;
-    public static int count;
 
     private SceneLoadOperation? _load;
     private bool _fellBack;

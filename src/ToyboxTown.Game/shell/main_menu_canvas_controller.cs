@@ -6,25 +6,21 @@ namespace ToyboxTown.Game;
 /// The main menu's buttons and popups: Play (through the loading screen to the level selection scene, without an
 /// ad), Settings, Privacy, Rate, and the exit popup that the back key opens. Scene data binds the handlers.
 /// </summary>
-public sealed class main_menu_canvas_controller : Behaviour
+public sealed partial class main_menu_canvas_controller : Behaviour
 {
     public const int LevelSelectIndex = 3;
-    public const int PlaySlot = 15;
 
     public Node? exitpopup;
     public Node? prviacycanvas;
     public Node? firsttimeprivacy;
     public Button? plbtn;
     public Node? playgbtn2;
-    public Node? setingbtn2;
     public Node? privacybtn2;
     public Node? rateusntn2;
     public static bool checksettingopenornot;
-    public bool checkrateusopenornot;
     public Button? privacy;
     public Button? rate;
     public Button? setting;
-    public int valuesdf;
 
     protected override void OnFirstFrame()
     {
@@ -99,7 +95,7 @@ public sealed class main_menu_canvas_controller : Behaviour
     {
         loading_controller.stop_ads_at_play = true;
         ButtonBounce.Bounce(playgbtn2);
-        sound_controller.instance?.playsound(PlaySlot);
+        sound_controller.instance?.playsound(SoundSlot.Play);
         SetMenuButtons(false);
         Invoke(nameof(playdely), 1f);
     }
@@ -168,7 +164,7 @@ public sealed class main_menu_canvas_controller : Behaviour
 
     internal static bool OpenStorePage() => MobAdsNetwork.instance?.OpenStorePage() ?? false;
 
-    private static void Click() => sound_controller.instance?.playsound(sound_controller.ClickSlot);
+    private static void Click() => sound_controller.instance?.playsound(SoundSlot.Click);
 
     private void SetMenuButtons(bool interactable)
     {

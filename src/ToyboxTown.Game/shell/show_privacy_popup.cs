@@ -8,8 +8,6 @@ namespace ToyboxTown.Game;
 /// </summary>
 public sealed class show_privacy_popup : Behaviour
 {
-    public const int PromptSlot = 4;
-
     public Node? rateuspopup;
     public static int show;
 
@@ -44,7 +42,7 @@ public sealed class show_privacy_popup : Behaviour
     {
         GameManager.Instance.ForMiniGame = false;
         GameManager.Instance.ForUI = false;
-        sound_controller.instance?.playsound(PromptSlot);
+        sound_controller.instance?.playsound(SoundSlot.RatePrompt);
         Game_level_menu_controller.check_pause_is_true = false;
         Time.Scale = 1f;
         rateuspopup?.SetActive(false);
@@ -58,7 +56,7 @@ public sealed class show_privacy_popup : Behaviour
     {
         GameManager.Instance.ForMiniGame = false;
         GameManager.Instance.ForUI = false;
-        sound_controller.instance?.playsound(PromptSlot);
+        sound_controller.instance?.playsound(SoundSlot.RatePrompt);
         Game_level_menu_controller.check_pause_is_true = false;
         rateuspopup?.SetActive(false);
         Time.Scale = 1f;

@@ -8,11 +8,8 @@ namespace ToyboxTown.Game;
 /// is "on"; with sound off, everything but the music and the UI click (slot 13) falls silent through the master
 /// volume 0.3 s of game time after the switch. The music's own volume follows "music_on".
 /// </summary>
-public sealed class sound_controller : Behaviour, IContentRequirements
+public sealed partial class sound_controller : Behaviour, IContentRequirements
 {
-    /// <summary>The UI click, played by every menu and popup.</summary>
-    public const int ClickSlot = 13;
-
     public const string SoundKey = "sound_on";
     public const string MusicKey = "music_on";
     public const string VibrationKey = "vibration_on";
@@ -24,14 +21,8 @@ public sealed class sound_controller : Behaviour, IContentRequirements
     /// <summary>Seconds of game time between switching sound off and the master volume dropping.</summary>
     public const float SoundOffDelay = 0.3f;
 
-    public string checkboolmus = "";
-    public string checkintmus = "";
     public static int mus = 1;
     public static int son = 1;
-    public static int vib = 1;
-    public int m;
-    public int s;
-    public int v;
     public static sound_controller? instance;
     public AudioSource[] sounds = Array.Empty<AudioSource>();
     public Image? musicssp;
@@ -40,7 +31,6 @@ public sealed class sound_controller : Behaviour, IContentRequirements
     public Sprite? musicoff;
     public Sprite? soundon;
     public Sprite? soundoff;
-    public static bool tree = true;
     public bool playlmusic;
 
     // Each frame with sound off starts one run of the sound-off routine; every run ends the same way, so a queue
@@ -52,8 +42,8 @@ public sealed class sound_controller : Behaviour, IContentRequirements
 
     /// <summary>The frame update uses slot 13 (the UI click) every frame: a scene needs at least 14 slots.</summary>
     public void CheckContent(ContentProblems problems) =>
-        problems.Require(sounds.Length > ClickSlot,
-            $"sound_controller.sounds needs at least {ClickSlot + 1} sound slots (slot {ClickSlot} is the UI click); it has {sounds.Length}");
+        problems.Require(sounds.Length > SoundSlot.Click,
+            $"sound_controller.sounds needs at least {SoundSlot.Click + 1} sound slots (slot {SoundSlot.Click} is the UI click); it has {sounds.Length}");
 
     protected override void OnEnable() => StartRoutine(FinishSoundOffRuns());
 
@@ -72,11 +62,7 @@ public sealed class sound_controller : Behaviour, IContentRequirements
     {
         var sound = StoredSettings.GetString(SoundKey);
         var music = StoredSettings.GetString(MusicKey);
-        checkintmus = sound;
-        checkboolmus = music;
-        m = mus;
-        s = son;
-        v = vib;
+        RefreshUnreadCopies(sound, music);
 
         if (music == On)
         {
@@ -145,14 +131,14 @@ public sealed class sound_controller : Behaviour, IContentRequirements
         if (mus == 1)
         {
             StoredSettings.SetString(MusicKey, Off);
-            playsound(ClickSlot);
+            playsound(SoundSlot.Click);
             IgnoreMaster(Click);
             Show(musicssp, musicoff);
             mus = 2;
         }
         else if (mus == 2)
         {
-            playsound(ClickSlot);
+            playsound(SoundSlot.Click);
             IgnoreMaster(Click);
             StoredSettings.SetString(MusicKey, On);
             Show(musicssp, musicon);
@@ -169,7 +155,7 @@ public sealed class sound_controller : Behaviour, IContentRequirements
         if (son == 1)
         {
             StoredSettings.SetString(SoundKey, Off);
-            playsound(ClickSlot);
+            playsound(SoundSlot.Click);
             IgnoreMaster(Click);
             Show(soundsp, soundoff);
             son = 2;
@@ -177,7 +163,7 @@ public sealed class sound_controller : Behaviour, IContentRequirements
         else if (son == 2)
         {
             playlmusic = false;
-            playsound(ClickSlot);
+            playsound(SoundSlot.Click);
             IgnoreMaster(Click);
             StoredSettings.SetString(SoundKey, On);
             Show(soundsp, soundon);
@@ -223,7 +209,7 @@ public sealed class sound_controller : Behaviour, IContentRequirements
         }
     }
 
-    private AudioSource? Click => Slot(ClickSlot);
+    private AudioSource? Click => Slot(SoundSlot.Click);
 
     private static AudioSource? Music => BgSoundController.Instance?.audioSource;
 
