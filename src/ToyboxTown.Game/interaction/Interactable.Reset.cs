@@ -53,9 +53,27 @@ public partial class Interactable
         if (taken && !resolvingFromReset) PlaceAnewFromInitialPlace();
         else if (taken) StayAtInitialPlace();
         else if (isAlreadyOnGround) ChangeMySortingOrderAccordingToWorld();
-        else ChangeMySortingOrderAccordingToPlace(initSortingOrder, "Default");
+        else ChangeMySortingOrderAccordingToPlace(HomeSortingOrder(), "Default");
 
         ItemMover.stop = false;
+    }
+
+    /// <summary>
+    /// Back in a placing area it takes the order the area gives what is placed there, as it would if it were put
+    /// there by hand: the order it started with is stale once the plate or tray carrying the area has been sorted
+    /// anew, and would draw it under its container. Anywhere else it takes the order it started with.
+    /// </summary>
+    private int HomeSortingOrder() =>
+        ChildOfPAO && HomeArea() is { } area ? area.getSortingOrderToPlace : initSortingOrder;
+
+    /// <summary>The placing area the object's parent is a point of (or the area itself, for an area without points).</summary>
+    private PlacingObjectData? HomeArea()
+    {
+        var point = Node.Parent;
+        for (var n = point; n != null; n = n.Parent)
+            if (n.GetComponent<PlacingObjectData>() is { } area && (n == point || Array.IndexOf(area.arrayOfPoints, point) >= 0))
+                return area;
+        return null;
     }
 
     private void PlaceAnewFromInitialPlace()

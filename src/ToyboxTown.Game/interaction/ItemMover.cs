@@ -140,6 +140,7 @@ public class ItemMover : Behaviour
         CameraController.stop = true;
         stop = true;
         selectedItem = node;
+        picks++;
 
         // A glide or shrink left from the object's last drop would pull it out of the finger.
         Tweens.Kill(node);
@@ -199,10 +200,20 @@ public class ItemMover : Behaviour
     public void OnTouchEnded() => StartRoutine(x());
 
     /// <summary>The release: 0.05 s later the dragged object resolves its drop, then the two stop flags clear.</summary>
-    public IEnumerator x()
+    public IEnumerator x() => ReleaseAfterWait(picks);
+
+    // Counts the picks, so that a release routine knows whether the drag in hand is still the one it was started for.
+    private static int picks;
+
+    /// <summary>
+    /// A pick made during the wait (after a tap that picked nothing, or after the object was let go early by the back
+    /// key or taken back by the character bar) is a drag of its own: its own release resolves it and clears the
+    /// flags, so this routine leaves it alone.
+    /// </summary>
+    private static IEnumerator ReleaseAfterWait(int picksAtRelease)
     {
         yield return Wait.Seconds(ReleaseDelay);
-        Release();
+        if (picks == picksAtRelease) Release();
     }
 
     /// <summary>

@@ -107,25 +107,53 @@ public class CameraController : Behaviour
 
     public void OnTouchEnded() => onTouchMove = false;
 
+    // The carried thing the edge scroll last saw, and whether the finger has carried it into a band since its pick.
+    private Node? edgeScrollHeld;
+    private bool edgeScrollArmed;
+
     /// <summary>
     /// While an object is carried, a finger held near the left or right edge of the screen scrolls the room that
     /// way, faster the nearer the edge, and the object stays under the finger. This is apart from the swipe pan:
     /// the drag raises <see cref="stop"/>, which halts the pan but not this.
+    /// The band counts only once the finger has carried the thing into it from further in: a thing picked up inside
+    /// the band (a toy lying at the screen's side, a character on the bar's outermost point) does not scroll the room
+    /// until it has been out of the band. Nor does a thing held over the open character bar, where the bar's own
+    /// scroll and take-back answer the finger.
     /// </summary>
     private void EdgeScroll()
     {
-        if (ItemMover.selectedItem == null || !Input.GetMouseButton(0) || edgeScrollBand <= 0) return;
-        if (minimum_CameraX >= maximum_CameraX) return; // the background is no wider than the view
+        var held = Input.GetMouseButton(0) ? ItemMover.selectedItem : null;
+        if (held != edgeScrollHeld)
+        {
+            edgeScrollHeld = held;
+            edgeScrollArmed = false;
+        }
+        if (held == null || edgeScrollBand <= 0) return;
         var band = edgeScrollBand * Screen.Width;
         var px = Input.MousePosition.X;
         float push;
         if (px < band) push = -(band - px) / band;
         else if (px > Screen.Width - band) push = (px - (Screen.Width - band)) / band;
-        else return;
+        else
+        {
+            edgeScrollArmed = true;
+            return;
+        }
+        if (!edgeScrollArmed || OverCharacterBar()) return;
+        if (minimum_CameraX >= maximum_CameraX) return; // the background is no wider than the view
         var x = Math.Clamp(Node.Position.X + Math.Clamp(push, -1f, 1f) * edgeScrollSpeed * Time.DeltaTime,
             minimum_CameraX, maximum_CameraX);
         if (x == Node.Position.X) return;
         Node.Position = new Vector3(x, Node.Position.Y, -10);
         ItemMover.instance?.OnTouchMoved();
+    }
+
+    private bool OverCharacterBar()
+    {
+        if (CharacterBarController.instance is not { isCharacterPanelOpen: true, myBarRenderer: { } bar } || myCamera == null)
+            return false;
+        var p = Input.MousePosition;
+        var world = myCamera.ScreenToWorldPoint(new Vector3(p.X, p.Y, 0));
+        return bar.bounds.Contains(new Vector2(world.X, world.Y));
     }
 }

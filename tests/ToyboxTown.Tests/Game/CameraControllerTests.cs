@@ -96,15 +96,89 @@ public sealed class EdgeScrollTests
 {
     private static readonly Vector3 CupStart = new(0, -3, 0);
 
-    private static (PlayFixture, Interactable) Room()
+    private static (PlayFixture, Interactable) Room(Vector3? cupAt = null)
     {
         Interactable cup = null!;
         var f = new PlayFixture(60f, (_, fx) =>
         {
             fx.Ground("Floor", -3, width: 60);
-            cup = fx.Item("Cup", CupStart);
+            cup = fx.Item("Cup", cupAt ?? CupStart);
         });
         return (f, cup);
+    }
+
+    [Fact]
+    public void A_cup_picked_up_inside_the_band_scrolls_the_room_only_once_carried_out_of_it_and_back()
+    {
+        var (f, cup) = Room(new Vector3(8.8f, -3, 0));
+        using var _ = f;
+        var at = f.ScreenOf(cup.Node.Position + new Vector3(0, 0.1f, 0));
+        Assert.True(at.X > 1920 * (1 - f.Pan.edgeScrollBand), $"the cup lies at x = {at.X} px, not in the band");
+        f.PressScreen(at);
+        f.DragToScreen(at + new Vector2(15, 120));
+        f.StepSeconds(1f);
+        Assert.Same(cup.Node, ItemMover.selectedItem);
+        Assert.Equal(0f, f.Camera.Position.X);
+
+        f.DragToScreen(new Vector2(1400, at.Y + 120));
+        f.DragToScreen(new Vector2(1880, at.Y + 120));
+        f.StepSeconds(1f);
+        Assert.True(f.Camera.Position.X > 3f, $"camera at {f.Camera.Position.X}");
+        f.Release();
+    }
+
+    [Fact]
+    public void A_character_carried_along_the_bar_to_its_end_scrolls_the_room_only_once_lifted_off_the_bar()
+    {
+        using var w = new HouseWorld();
+        w.Look(10);
+        w.StepSeconds(1f);
+        var bar = CharacterBarController.instance!;
+        bar.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var character = bar.arrayOfStandingPoints[2].GetChild(0).GetComponent<CharacterManager>()!;
+        var at = w.ScreenOf(character.GetComponent<Collider>()!.bounds.center with { Z = 0 });
+
+        w.Press(at);
+        w.DragTo(new Vector2(20, at.Y), 8);
+        w.StepSeconds(1f);
+        Assert.Same(character.Node, ItemMover.selectedItem);
+        Assert.Equal(10f, w.Camera.Position.X, 3);
+
+        w.DragTo(new Vector2(20, at.Y + 500), 6);
+        w.StepSeconds(1f);
+        Assert.True(w.Camera.Position.X < 8f, $"camera at {w.Camera.Position.X}");
+        w.Release();
+    }
+
+    // The characters on the bar's outermost standing points stand in the bands at the screen's sides.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-1)]
+    public void A_character_picked_from_an_end_of_the_bar_and_held_there_leaves_the_room_where_it_is(int end)
+    {
+        using var w = new HouseWorld();
+        w.Look(10);
+        w.StepSeconds(1f);
+        var bar = CharacterBarController.instance!;
+        bar.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var points = bar.arrayOfStandingPoints;
+        var character = points[end < 0 ? points.Length + end : end].GetChild(0).GetComponent<CharacterManager>()!;
+        var at = w.ScreenOf(character.GetComponent<Collider>()!.bounds.center with { Z = 0 });
+        var band = 1920 * w.Camera.GetComponent<CameraController>()!.edgeScrollBand;
+        Assert.True(at.X < band || at.X > 1920 - band, $"{character.Node.Name} stands at x = {at.X} px, not in a band");
+
+        w.Press(at);
+        Assert.Same(character.Node, ItemMover.selectedItem);
+        w.DragTo(at + new Vector2(0, 40), 3);    // still over the bar
+        w.StepSeconds(0.5f);
+        w.DragTo(at + new Vector2(0, 400), 6);   // up into the room, still at the side
+        w.StepSeconds(1f);
+        Assert.Equal(10f, w.Camera.Position.X, 3);
+        w.Release();
+        w.StepSeconds(0.8f);
+        Assert.Equal(10f, w.Camera.Position.X, 3);
     }
 
     [Fact]

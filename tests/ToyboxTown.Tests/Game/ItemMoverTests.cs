@@ -149,6 +149,38 @@ public sealed class ItemMoverTests
         Assert.False(ItemMover.stop || CameraController.stop);
     }
 
+    // How a touch can end with nothing left in hand, so that the next press within the release wait picks again.
+    public static TheoryData<string> QuickTaps => new() { "on the floor", "on a toy let go early" };
+
+    [Theory]
+    [MemberData(nameof(QuickTaps))]
+    public void A_release_still_waiting_from_a_quick_tap_leaves_the_next_pick_in_the_finger(string tap)
+    {
+        using var f = new PlayFixture(build: (_, fx) => fx.Ground("Floor", -3));
+        var first = f.Item("First", new Vector3(-3, -3, 0));
+        var second = f.Item("Second", new Vector3(3, -3, 0));
+        f.Host.Step();
+
+        f.Press(tap == "on the floor" ? new Vector3(0, 2, 0) : first.Node.Position);
+        f.Release();
+        if (tap != "on the floor") ItemMover.LetGoNow(); // as the back key or the character bar take it early
+        f.Press(second.Node.Position); // one frame after the lift: the first release is still waiting
+        Assert.Same(second.Node, ItemMover.selectedItem);
+        f.DragTo(new Vector3(3, 1, 0));
+        f.StepSeconds(0.3f);
+
+        Assert.Same(second.Node, ItemMover.selectedItem);
+        Assert.True(ItemMover.stop && CameraController.stop, "the held toy keeps the swipe pan and other picks off");
+        Assert.Equal("Drag_Layer", second.GetComponent<SpriteView>()!.sortingLayer);
+        PlayFixture.Near(new Vector3(3, 1, 0), second.Node.Position);
+
+        f.Release();
+        f.StepSeconds(0.1f);
+        Assert.Null(ItemMover.selectedItem);
+        Assert.False(ItemMover.stop || CameraController.stop);
+        Assert.Equal("Default", second.GetComponent<SpriteView>()!.sortingLayer);
+    }
+
     [Fact]
     public void With_the_game_clock_stopped_the_release_waits_for_it()
     {

@@ -112,6 +112,46 @@ public sealed class ResetTests
     }
 
     [Fact]
+    public void A_drink_reset_onto_a_plate_that_was_sorted_anew_meanwhile_is_drawn_on_the_plate_not_under_it()
+    {
+        Interactable plate = null!, drink = null!;
+        PlacingObjectData top = null!;
+        using var f = new PlayFixture(build: (s, fx) =>
+        {
+            fx.Ground("Floor", -3);
+            // A tall toy whose picture spans orders 0 to 6: a plate put down in front of it is numbered from 7.
+            var teddy = fx.Item("Teddy", new Vector3(3, -2.8f, 0), 0, 1f, configure: i => i.isAlreadyOnGround = true);
+            var head = s.CreateNode("Head", teddy.Node);
+            head.AddComponent<SpriteView>(v =>
+            {
+                v.sprite = fx.Host.Sprites.Get("square");
+                v.sortingOrder = 6;
+            });
+            plate = fx.Item("Plate", new Vector3(-4, -3, 0), 0, 1f, configure: i => i.isAlreadyOnGround = true);
+            top = fx.Area("Top", new Vector3(0, 0.3f, 0), new Vector2(1, 0.6f), new[] { Vector3.Zero },
+                parent: plate.Node, configure: a =>
+                {
+                    a.isManualMode = false;
+                    a.objectForReference_SP = plate.GetComponent<SpriteView>();
+                });
+            drink = fx.Item("Drink", Vector3.Zero, 1, 0.5f, parent: top.arrayOfPoints[0],
+                configure: i => i.ChildOfPAO = true);
+        });
+        drink.arrayOfAreasToCollideWith = new[] { top.GetComponent<Collider>()! };
+
+        f.Carry(new Vector3(-4, -2.7f, 0), new Vector3(-8, -3, 0)); // the drink off the plate, onto the floor
+        f.Carry(new Vector3(-4, -3, 0), new Vector3(2.8f, -3, 0));  // the plate in front of the teddy
+        var plateOrder = plate.GetComponent<SpriteView>()!.sortingOrder;
+        Assert.True(plateOrder > 6, $"the plate was not sorted in front of the teddy (order {plateOrder})");
+
+        drink.ResetMe();
+
+        Assert.Same(top.arrayOfPoints[0], drink.Node.Parent);
+        Assert.Equal(top.getSortingOrderToPlace, drink.GetLowesetSortingOrder());
+        Assert.True(drink.GetLowesetSortingOrder() > plateOrder, "the drink is drawn under its plate");
+    }
+
+    [Fact]
     public void Resetting_a_tray_resets_the_bowl_and_the_cup_inside_it()
     {
         Interactable tray = null!, bowl = null!, cup = null!;
