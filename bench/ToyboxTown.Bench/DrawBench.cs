@@ -13,6 +13,7 @@ namespace ToyboxTown.Bench;
 /// and bare loop drawing the same frames with the same textures (<see cref="PlaySceneDraw"/>);</item>
 /// <item><c>fixtures</c>: the same for the Station and the Rooftop;</item>
 /// <item><c>shop</c>: the same for the Shop (the trolley rolled, crates tapped, things taken out of the trolley);</item>
+/// <item><c>playground</c>: the same for the Playground (its toys carried in front of the swings);</item>
 /// <item><c>alloc</c>: bytes allocated per frame on every thread, once warm, in each state of play;</item>
 /// <item><c>tour</c>: every scene entered twice over: frames until the switch, the worst frame of the entry, and
 /// memory after it (<see cref="SceneTour"/>);</item>
@@ -20,7 +21,7 @@ namespace ToyboxTown.Bench;
 /// </list>
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
-/// Options: <c>--parts bunnymark,house,fixtures,shop,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
+/// Options: <c>--parts bunnymark,house,fixtures,shop,playground,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
 /// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
 public static class DrawBench
@@ -30,6 +31,7 @@ public static class DrawBench
     private static readonly string[] StationThings = ["Ball", "Phone", "Star Badge", "Notebook", "Money Bag", "Hot Drink"];
     private static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
     private static readonly string[] ShopThings = ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"];
+    private static readonly string[] PlaygroundThings = ["Ice Cream", "Teddy", "Yoyo"];
 
     public static int Run(string[] args)
     {
@@ -39,7 +41,7 @@ public static class DrawBench
             Console.Error.WriteLine("error: the draw benchmark needs a display; run it under xvfb-run (see DrawBench.cs)");
             return 1;
         }
-        var parts = (Option(args, "--parts") ?? "bunnymark,house,fixtures,shop,alloc,tour,startup").Split(',').ToHashSet();
+        var parts = (Option(args, "--parts") ?? "bunnymark,house,fixtures,shop,playground,alloc,tour,startup").Split(',').ToHashSet();
         var sizes = (Option(args, "--sizes") ?? "1000,5000,20000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var frames = int.Parse(Option(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
         var startupRuns = int.Parse(Option(args, "--startup-runs") ?? "10", CultureInfo.InvariantCulture);
@@ -48,7 +50,7 @@ public static class DrawBench
         var content = FindContent();
         Console.WriteLine($"window benchmarks, LP_NUM_THREADS={threads}; a frame at 60 Hz has 16.7 ms");
 
-        if (parts.Overlaps(["bunnymark", "house", "fixtures", "shop", "alloc", "tour"]))
+        if (parts.Overlaps(["bunnymark", "house", "fixtures", "shop", "playground", "alloc", "tour"]))
         {
             var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
             var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true, SettingsDir = settings };
@@ -65,6 +67,7 @@ public static class DrawBench
                     ReportPlay(host, backend, "Rooftop", RooftopThings, frames);
                 }
                 if (parts.Contains("shop")) ReportPlay(host, backend, "Shop", ShopThings, frames);
+                if (parts.Contains("playground")) ReportPlay(host, backend, "Playground", PlaygroundThings, frames);
                 if (parts.Contains("tour")) ReportTour(host, backend, catalog, rounds);
                 if (parts.Contains("alloc"))
                 {
@@ -112,7 +115,7 @@ public static class DrawBench
         Console.WriteLine($"allocations, bytes per frame on every thread (GC.GetTotalAllocatedBytes), {frames} frames once warm:");
         Console.WriteLine("| scene      | state                                 | bytes / frame |");
         Console.WriteLine("|------------|---------------------------------------|--------------:|");
-        foreach (var (scene, things) in new[] { ("House", HouseThings), ("Shop", ShopThings), ("MainMenu", Array.Empty<string>()), ("LevelSelect", Array.Empty<string>()) })
+        foreach (var (scene, things) in new[] { ("House", HouseThings), ("Shop", ShopThings), ("Playground", PlaygroundThings), ("MainMenu", Array.Empty<string>()), ("LevelSelect", Array.Empty<string>()) })
             foreach (var (state, bytes) in PlaySceneDraw.Allocations(host, scene, things, frames))
                 Console.WriteLine($"| {scene,-10} | {state,-37} | {bytes,13:F1} |");
         Console.WriteLine("target: 0");

@@ -13,9 +13,6 @@ namespace ToyboxTown.Game;
 /// </summary>
 public partial class Interactable
 {
-    private const int PressSlot = 12;
-    private const int ReleaseSlot = 0;
-    private const int PouringSlot = 23;
     private const float PourDelay = 0.1f;
     private const float TankTiltSeconds = 0.1f;
     private const float TankTiltCatching = -153.56f;
@@ -35,11 +32,11 @@ public partial class Interactable
         if (if_it_water_tank)
         {
             StartRoutine(WaitAndPrint());
-            sound_controller.instance?.playsound(PressSlot);
+            sound_controller.instance?.playsound(SoundSlot.Press);
         }
         playonetime = false;
         ismousedone = false;
-        if (onlyplay_sound) sound_controller.instance?.playsound(PressSlot);
+        if (onlyplay_sound) sound_controller.instance?.playsound(SoundSlot.Press);
     }
 
     /// <summary>Step 5, every frame of the hold; a paused game still starts the tilt, which waits for the clock.</summary>
@@ -54,8 +51,8 @@ public partial class Interactable
         if (Game_level_menu_controller.check_pause_is_true) return;
         if (if_it_water_tank)
         {
-            sound_controller.instance?.playsound(ReleaseSlot);
-            sound_controller.instance?.stopsound(PouringSlot);
+            sound_controller.instance?.playsound(SoundSlot.Release);
+            sound_controller.instance?.stopsound(SoundSlot.Pouring);
             // A pour still waiting for its 0.1 s never starts.
             StopAllRoutines();
             Node.TweenLocalRotation(Vector3.Zero, TankTiltSeconds);
@@ -63,7 +60,7 @@ public partial class Interactable
         }
         if (onlyplay_sound)
         {
-            sound_controller.instance?.playsound(ReleaseSlot);
+            sound_controller.instance?.playsound(SoundSlot.Release);
             ismousedone = true;
         }
     }
@@ -72,7 +69,7 @@ public partial class Interactable
     public IEnumerator WaitAndPrint()
     {
         yield return Wait.Seconds(PourDelay);
-        sound_controller.instance?.playsound(PouringSlot);
+        sound_controller.instance?.playsound(SoundSlot.Pouring);
         water?.Play();
     }
 }

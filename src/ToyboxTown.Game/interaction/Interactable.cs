@@ -19,7 +19,6 @@ public partial class Interactable : Behaviour
 
     public bool onlyplay_sound;
     public bool check_drinking_or_eating;
-    public bool character_eating;
 
     /// <summary>The drag controller may pick the object; lockers, doors and generators switch it; reset restores it.</summary>
     public bool isAllowToDrag = true;
@@ -31,10 +30,6 @@ public partial class Interactable : Behaviour
     /// <summary>The object starts standing on a ground line: sorted into the world on its first frame and after a reset.</summary>
     public bool isAlreadyOnGround;
 
-#pragma warning disable CS0414 // declared by the object model; nothing reads it
-    private float screenHeightFromCenter = 0;
-#pragma warning restore CS0414
-
     /// <summary>On the first frame the allowed areas become the nodes "coal placing" and "coal placing2".</summary>
     public bool its_coals;
 
@@ -42,8 +37,6 @@ public partial class Interactable : Behaviour
 
     /// <summary>Played by name on the object's animator when it is placed.</summary>
     public AnimationClip? animationToTrigger;
-
-    public bool isAllowToResetAnimationOnTouch = true;
 
     /// <summary>Played once on the sound service's effect source when the object is picked up.</summary>
     public AudioClip? tappingSound;
@@ -72,20 +65,11 @@ public partial class Interactable : Behaviour
     /// <summary>The object sits in a placing area; such objects stay out of the world depth sort.</summary>
     public bool ChildOfPAO;
 
-    public bool HasTwoChilds;
-
     /// <summary>A reset gives the sprite view on the object's own node back the sprite it had on the first frame.</summary>
     public bool setMySpriteOnReset;
 
-    /// <summary>The placing area of the last placement.</summary>
-    public Node? lastInteractedWithObject;
-
     /// <summary>A reset destroys the object instead of returning it.</summary>
     public bool deleteOnReset;
-
-#pragma warning disable CS0414 // declared by the object model; nothing reads it
-    private float boundsArea = 0.25f;
-#pragma warning restore CS0414
 
     /// <summary>Raised when the drag controller picks the object up.</summary>
     public event OnTocuhStart? OnTouchDown;
@@ -96,8 +80,6 @@ public partial class Interactable : Behaviour
     /// <summary>Activated at pick-up and deactivated after the drop resolution.</summary>
     public Node? ObjectToTurnOnTap;
 
-    public bool playonetime;
-    public bool ismousedone;
     public ParticleEmitter? water;
     public bool if_it_catch;
     public bool if_it_water_tank;

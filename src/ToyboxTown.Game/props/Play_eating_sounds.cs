@@ -8,9 +8,6 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class Play_eating_sounds : Behaviour
 {
-    private const int EatingSlot = 3;
-    private const int DrinkingSlot = 4;
-
     /// <summary>Chooses the sound: true eating, false drinking.</summary>
     public bool check_drinking_or_eating;
 
@@ -19,7 +16,7 @@ public class Play_eating_sounds : Behaviour
         if (Node.ChildCount == 0) return;
         var sounds = sound_controller.instance;
         if (sounds == null) return;
-        var slot = check_drinking_or_eating ? EatingSlot : DrinkingSlot;
+        var slot = check_drinking_or_eating ? SoundSlot.Eating : SoundSlot.Drinking;
         // Starting the slot again every frame would only ever play its first sixtieth of a second.
         if (slot < sounds.sounds.Length && sounds.sounds[slot] is { isPlaying: true }) return;
         sounds.playsound(slot);

@@ -10,9 +10,6 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class play_can_water : Behaviour
 {
-    private const int PressSlot = 12;
-    private const int PouringSlot = 23;
-    private const int ReleaseSlot = 0;
     private const float PourDelay = 0.1f;
     private const float TiltSeconds = 0.1f;
 
@@ -28,7 +25,7 @@ public class play_can_water : Behaviour
 
     protected override void OnPointerDown()
     {
-        sound_controller.instance?.playsound(PressSlot);
+        sound_controller.instance?.playsound(SoundSlot.Press);
         StartRoutine(Pour());
     }
 
@@ -41,8 +38,8 @@ public class play_can_water : Behaviour
 
     protected override void OnPointerUp()
     {
-        sound_controller.instance?.playsound(ReleaseSlot);
-        sound_controller.instance?.stopsound(PouringSlot);
+        sound_controller.instance?.playsound(SoundSlot.Release);
+        sound_controller.instance?.stopsound(SoundSlot.Pouring);
         StopAllRoutines();
         _turn?.Kill();
         _turn = Node.TweenLocalRotation(Vector3.Zero, TiltSeconds);
@@ -52,7 +49,7 @@ public class play_can_water : Behaviour
     private IEnumerator Pour()
     {
         yield return Wait.Seconds(PourDelay);
-        sound_controller.instance?.playsound(PouringSlot);
+        sound_controller.instance?.playsound(SoundSlot.Pouring);
         water?.Play();
     }
 

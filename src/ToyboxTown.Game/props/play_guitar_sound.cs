@@ -1,9 +1,62 @@
+using ToyboxTown.Engine;
+
 namespace ToyboxTown.Game;
 
-/// <summary>The guitar: plays while something sits in it.</summary>
-public partial class play_guitar_sound
+/// <summary>
+/// The guitar seat: while someone sits in it (a child of this node) the guitar (slot 16) fades in over 2 s and the
+/// music fades out over 1.5 s; when the seat empties the guitar fades out and the music comes back.
+/// </summary>
+public partial class play_guitar_sound : Behaviour
 {
-    // The rest of the guitar's behaviour comes with its own feature; the music control reads this flag already.
+    public const int GuitarSlot = 16;
+
     /// <summary>The guitar is playing (the music is faded out around it).</summary>
     public static bool isplayingguitar;
+
+    public bool run_one_time;
+
+    protected override void OnFirstFrame()
+    {
+        isplayingguitar = false;
+        SlotFades.SetVolume(SlotFades.Slot(GuitarSlot), 0f);
+    }
+
+    protected override void OnFrame()
+    {
+        var taken = Node.ChildCount > 0;
+        if (taken && !run_one_time) StartPlaying();
+        else if (!taken && run_one_time) StopPlaying();
+    }
+
+    /// <summary>The scene is left while the guitar plays: the music must not stay faded out in the next one.</summary>
+    protected override void OnDestroyed()
+    {
+        if (!isplayingguitar) return;
+        isplayingguitar = false;
+        SlotFades.RestoreMusic();
+    }
+
+    private void StartPlaying()
+    {
+        isplayingguitar = true;
+        SlotFades.Play(GuitarSlot);
+        var guitar = SlotFades.Slot(GuitarSlot);
+        SlotFades.Pause(guitar);
+        SlotFades.Pause(SlotFades.Music);
+        SlotFades.FadeTo(guitar, 1f, 2f);
+        SlotFades.FadeTo(SlotFades.Music, 0f, 1.5f);
+        run_one_time = true;
+    }
+
+    private void StopPlaying()
+    {
+        var guitar = SlotFades.Slot(GuitarSlot);
+        SlotFades.Pause(guitar);
+        SlotFades.Pause(SlotFades.Music);
+        SlotFades.FadeTo(guitar, 0f, 0.5f)?.OnComplete(() => SlotFades.Stop(GuitarSlot));
+        var back = SlotFades.FadeTo(SlotFades.Music, 1f, 1.2f);
+        if (back == null) isplayingguitar = false;
+        else back.OnComplete(() => isplayingguitar = false);
+        run_one_time = false;
+    }
 }

@@ -13,7 +13,6 @@ public class popcorn_genterator : Behaviour
     private const int KernelsPerBatch = 9;
     private const float ThrowHeight = 1.22f;
     private const float ThrowDelay = 0.6f;
-    private const int PopcornSlot = 36;
 
     /// <summary>The kernel that is copied.</summary>
     public Node? popcorn;
@@ -39,7 +38,7 @@ public class popcorn_genterator : Behaviour
     protected override void OnPointerDown()
     {
         this_box?.SetBool("motion", true);
-        sound_controller.instance?.playsound(PopcornSlot);
+        sound_controller.instance?.playsound(SoundSlot.Popcorn);
         Invoke(nameof(delay), ThrowDelay);
         var collider = GetComponent<Collider>();
         if (collider != null) collider.enabled = false;

@@ -8,8 +8,6 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class smoky_particles : Behaviour
 {
-    private const int SizzleSlot = 18;
-    private const int PopSlot = 19;
     private const int Pops = 5;
 
     public ParticleEmitter? smokyparticles;
@@ -27,20 +25,20 @@ public class smoky_particles : Behaviour
         for (var k = 1; k <= Pops; k++)
         {
             if (count != k || off[k - 1]) continue;
-            sound_controller.instance?.playsound(PopSlot);
+            sound_controller.instance?.playsound(SoundSlot.GrillPop);
             off[k - 1] = true;
         }
         if (count < Pops) off[count] = false;
 
         if (count > 0 && !run_one_time)
         {
-            sound_controller.instance?.playsound(SizzleSlot);
+            sound_controller.instance?.playsound(SoundSlot.GrillSizzle);
             smokyparticles?.Play();
             run_one_time = true;
         }
         else if (count == 0 && run_one_time)
         {
-            sound_controller.instance?.stopsound(SizzleSlot);
+            sound_controller.instance?.stopsound(SoundSlot.GrillSizzle);
             for (var k = 0; k < Pops; k++) off[k] = false;
             smokyparticles?.Stop();
             run_one_time = false;

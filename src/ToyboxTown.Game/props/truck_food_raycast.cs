@@ -10,7 +10,6 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class truck_food_raycast : Behaviour
 {
-    private const int ServeSlot = 12;
     private const float ServeSeconds = 0.3f;
     private static readonly Vector3 ServeStart = new(-1.45f, -0.62f, 0);
     private const float ServeY = -0.91f;
@@ -52,7 +51,7 @@ public class truck_food_raycast : Behaviour
 
     private void Serve(int k, Node target)
     {
-        sound_controller.instance?.playsound(ServeSlot);
+        sound_controller.instance?.playsound(SoundSlot.FoodTruck);
         for (var i = 0; i < _dishes.Length; i++) BringHome(i);
         foreach (var d in _dishes) EnableCollider(d, false);
 

@@ -47,11 +47,9 @@ public static class SoundSlot
 
     // ---- mouths and food ----------------------------------------------------------------------------------------
 
-    /// <summary>A mouth eating a thing whose <c>check_drinking_or_eating</c> is set.</summary>
-    public const int EatingMarked = 3;
-
-    /// <summary>A mouth eating any other thing.</summary>
-    public const int EatingPlain = 4;
+    /// <summary>A mouth or feeding spot holding a thing: eating when its <c>check_drinking_or_eating</c> is set, else drinking.</summary>
+    public const int Eating = 3;
+    public const int Drinking = 4;
 
     public const int Popcorn = 36;
 

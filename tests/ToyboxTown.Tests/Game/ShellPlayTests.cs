@@ -86,10 +86,14 @@ public sealed class ShellPlayTests : IDisposable
     [Fact]
     public void Coming_soon_cards_are_greyed_but_stay_opaque_so_the_backdrop_does_not_show_through()
     {
-        Start("LevelSelect");
+        // Every play scene of the picker is built now: one card is sent to a level that is not, before its first frame.
+        Assert.True(Host.Scenes.LoadImmediately("LevelSelect"), string.Join("\n", Host.Scenes.LastProblems));
         var levels = Host.Scenes.FindAll<click_on_level>().ToList();
+        Assert.All(levels, l => Assert.True(Host.Scenes.IsAvailable(l.nextlevel), $"level {l.nextlevel} is not built"));
+        levels[0].nextlevel = 99;
+        Host.Step();
         var soon = levels.Where(l => !l.IsAvailable).ToList();
-        Assert.NotEmpty(soon);
+        Assert.Single(soon);
 
         foreach (var level in levels)
         {

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using ToyboxTown.Desktop;
+
+namespace ToyboxTown.Tests.EndToEnd;
+
+/// <summary>
+/// The Playground in the real window, played with a real X pointer: the bar opens, the girl is dragged out of it onto
+/// the horse of the swings' second car, a tap on the start button turns the ride, and the game ends mid-ride: the
+/// screenshot shows the car on its way, and the riders' calls and the turn sounds are heard on the null sink.
+/// </summary>
+[Collection(E2eCollection.Name)]
+public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const float PixelsPerUnit = 108f;
+
+    // The scene starts at the left end; the open bar lowers the camera by its height.
+    private static readonly Vector2 Camera = new(-17.81f, -2.2f);
+    private static readonly Vector2 BarButton = new(89, 81);
+
+    // The girl waits on the bar's first point, 8 units left of the view's middle; her middle is 0.94 above her feet.
+    private static readonly Vector3 GirlInBar = new(Camera.X - 8f, -7.05f + 0.94f, 0);
+    private static readonly Vector3 AboveTheBar = GirlInBar + new Vector3(0, 2.5f, 0);
+    private static readonly Vector3 SwingSeat = new(-12.1f, 1.4f, 0);
+    private static readonly Vector3 StartButton = new(-10.3f, -1.45f, 0);
+
+    private static Vector2 Screen(Vector3 world) =>
+        new(960 + (world.X - Camera.X) * PixelsPerUnit, 540 + (world.Y - Camera.Y) * PixelsPerUnit);
+
+    [E2eFact]
+    public void A_girl_dragged_onto_a_swing_rides_when_the_start_button_is_tapped_and_calls_out_as_it_turns()
+    {
+        var shot = Path.Combine(session.WorkDir, $"playground-{Guid.NewGuid():N}.png");
+        var dump = Path.Combine(session.WorkDir, $"playground-{Guid.NewGuid():N}.json");
+        // About 7.5 s of play before the press; the game ends between the second and the fourth turn.
+        using var game = GameRun.Start(session, "--scene", "Playground", "--frames", "540", "--screenshot", shot, "--dump", dump);
+        game.WaitForWindow();
+        Thread.Sleep(2500);
+        game.Click(BarButton);
+        Thread.Sleep(1200); // the bar slides up in 0.8 s
+        Drag(game, Screen(GirlInBar), Screen(AboveTheBar), steps: 6);
+        Drag(game, Screen(AboveTheBar), Screen(SwingSeat), steps: 12, press: false);
+        Thread.Sleep(900);
+        using var sound = SoundCapture.Start(session);
+        game.Click(Screen(StartButton));
+        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
+        var (peak, rms, seconds) = sound.Stop();
+        output.WriteLine($"exit {code}, sound peak {peak:F3} rms {rms:F4} over {seconds:F1} s");
+        Assert.Equal(0, code);
+        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
+
+        using var json = JsonDocument.Parse(File.ReadAllText(dump));
+        var state = json.RootElement;
+        var girl = Node(state, "Girl");
+        Assert.StartsWith("/Swings Ride/Car 2/Horse/Swingseat2/p1/Girl", girl.GetProperty("path").GetString());
+        Assert.True(Played(state, "swing_turn") >= 1, $"the ride did not turn; the game said:\n{game.Stderr}");
+        Assert.Equal(Played(state, "swing_turn"), Played(state, "rider_girl_1"));
+        Assert.True(peak > 0.05, $"the ride was not heard on the sink, peak {peak}");
+
+        // Still riding when the game ended: the button waits, and car 2 has left its home station.
+        var button = Node(state, "Start Button");
+        Assert.False(button.GetProperty("colliders")[0].GetProperty("enabled").GetBoolean());
+        Assert.Equal(0.4f, button.GetProperty("sprites")[0].GetProperty("alpha").GetSingle(), 2);
+        var car = Position(Node(state, "Car 2"));
+        var home = Position(Node(state, "Station 2"));
+        output.WriteLine($"car 2 at {car}, its station at {home}");
+        Assert.True(Vector3.Distance(car, home) > 0.5f, $"car 2 is still at its station ({car})");
+
+        // The screenshot shows the pink car where the dump says it is, the girl riding above it.
+        var colour = Screenshot.Load(shot).Mean(Screen(car + new Vector3(0, -0.3f, 0)), 4);
+        output.WriteLine($"colour at car 2: {colour}, screenshot {shot}");
+        Assert.True(colour.X > 0.85f && colour.X > colour.Y + 0.1f, $"car 2 is not drawn where it rides ({colour})");
+    }
+
+    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps, bool press = true)
+    {
+        var window = game.WaitForWindow();
+        var (w, h) = game.WindowSize();
+        var box = Letterbox.Fit(w, h);
+        void MoveTo(Vector2 p)
+        {
+            var at = box.ToWindow(p);
+            Run("mousemove", "--window", window, Px(at.X), Px(at.Y));
+        }
+        if (press)
+        {
+            MoveTo(from);
+            Thread.Sleep(100);
+            Run("mousedown", "1");
+            Thread.Sleep(150);
+        }
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+            Thread.Sleep(40);
+        }
+        if (press) return;
+        Thread.Sleep(150);
+        Run("mouseup", "1");
+    }
+
+    private void Run(params string[] args)
+    {
+        var (code, _, stderr) = session.Tool("xdotool", args);
+        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
+    private static JsonElement Node(JsonElement dump, string name) =>
+        dump.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("name").GetString() == name);
+
+    private static Vector3 Position(JsonElement node)
+    {
+        var p = node.GetProperty("position");
+        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
+    }
+
+    private static int Played(JsonElement dump, string clip) =>
+        dump.GetProperty("audio").EnumerateArray().Count(a => a.GetProperty("clip").GetString() == clip);
+}

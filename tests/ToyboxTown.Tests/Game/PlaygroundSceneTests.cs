@@ -1,0 +1,111 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+using ToyboxTown.Game;
+
+namespace ToyboxTown.Tests.Game;
+
+/// <summary>The real Playground scene, played headless.</summary>
+public sealed class PlaygroundSceneTests
+{
+    private static List<T> All<T>(SceneWorld w) where T : class =>
+        w.Host.Scenes.Current!.AllNodes().Select(n => n.GetComponent<T>()).OfType<T>().ToList();
+
+    private static void OpenBar(SceneWorld w)
+    {
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+    }
+
+    [Fact]
+    public void The_playground_opens_quietly_with_its_ride_stall_seats_of_every_kind_instruments_chairs_and_tap_props()
+    {
+        using var w = new SceneWorld("Playground");
+        w.StepSeconds(1.5f);
+        Assert.DoesNotContain(w.Host.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Single(All<circle_swings>(w));
+        Assert.NotNull(CharacterBarController.instance);
+        var seats = All<set_off_Place_where_set>(w);
+        foreach (var kind in new Func<set_off_Place_where_set, bool>[]
+                 { s => s.isdrum, s => s.isshooting, s => s.isjumping, s => s.isbighorse, s => s.issmallhorse, s => s.isupdown })
+            Assert.Contains(seats, s => kind(s));
+        Assert.Equal(new[] { 1, 2, 3 }, seats.Where(s => s.issmallhorse).Select(s => s.horse).Order());
+        Assert.Single(All<play_guitar_sound>(w));
+        Assert.Contains(All<aniamte_chair>(w), c => c.is_up_dowm);
+        Assert.Single(All<aniamte_chair_modif>(w));
+        Assert.Single(All<shoot_bullons>(w));
+        Assert.True(All<Rest_bullons>(w).Count >= 12);
+        Assert.All(All<Rest_bullons>(w), b => Assert.Equal(shoot_bullons.BalloonName, b.Node.Name));
+        var taps = All<Tap_to_start>(w).Count + All<particles_on_tap>(w).Count + All<picture_box_changes>(w).Count
+                   + All<tap_to_play>(w).Count + All<on_click>(w).Count;
+        Assert.True(taps >= 5, $"{taps} tap props");
+        Assert.Single(All<force_apply>(w));
+        // Every balloon has its own colour and is inside the part of the stall the sight covers.
+        foreach (var b in All<Rest_bullons>(w))
+        {
+            Assert.InRange(b.Node.Position.X, shoot_bullons.MinX, shoot_bullons.MaxX);
+            Assert.InRange(b.Node.Position.Y, shoot_bullons.MinY, shoot_bullons.MaxY);
+        }
+        Assert.True(All<Rest_bullons>(w).Select(b => b.GetComponent<SpriteView>()!.color).Distinct().Count() > 10);
+    }
+
+    [Fact]
+    public void The_level_pickers_playground_card_is_no_longer_coming_soon()
+    {
+        using var w = new SceneWorld("LevelSelect");
+        var card = w.Get<click_on_level>("Level Playground");
+        Assert.Equal(8, card.nextlevel);
+        Assert.True(card.IsAvailable);
+    }
+
+    [Fact]
+    public void A_girl_from_the_bar_rides_the_swings_calling_out_each_turn_and_can_be_taken_off_afterwards()
+    {
+        using var w = new SceneWorld("Playground");
+        OpenBar(w);
+        var girl = w.Get<CharacterManager>("Girl");
+        var seat = w.Find("Swingseat2");
+        w.CarryOutOfTheBar(girl, seat.GetComponent<Collider>()!.bounds.center with { Z = 0 });
+        Assert.Same(seat.GetChild(0), girl.Node.Parent);
+        w.StepSeconds(0.2f);
+        Assert.True(circle_swings.female_sit);
+        Assert.Equal(1, w.Heard("ride_horse_small_1"));
+
+        var button = w.Find("Start Button");
+        w.Tap(button.Position with { Z = 0 });
+        Assert.False(girl.GetComponent<Collider>()!.enabled);
+        w.StepSeconds(1.7f);
+        Assert.NotEqual(w.Find("Station 2").Position, w.Find("Car 2").Position);
+        w.StepSeconds(4f);
+        Assert.Equal(4, w.Heard("swing_turn"));
+        Assert.Equal(4, w.Heard("rider_girl_1"));
+        PlayFixture.Near(w.Find("Station 2").Position, w.Find("Car 2").Position);
+        Assert.True(girl.GetComponent<Collider>()!.enabled);
+        Assert.Equal(5, seat.GetChild(0).GetComponent<SortingGroup>()!.sortingOrder);
+    }
+
+    [Fact]
+    public void A_boy_at_the_stall_brings_up_the_sight_and_holding_it_on_a_balloon_bursts_it()
+    {
+        using var w = new SceneWorld("Playground");
+        w.Look(-0.8f);
+        OpenBar(w);
+        var boy = w.Get<CharacterManager>("Boy");
+        var place = w.Find("Shootspot2");
+        w.CarryOutOfTheBar(boy, place.GetComponent<Collider>()!.bounds.center with { Z = 0 });
+        w.Host.Step();
+        Assert.True(w.Find("Sight Holder").ActiveSelf);
+        Assert.Equal(1, w.Heard("shoot_start_boy"));
+
+        var balloon = All<Rest_bullons>(w).OrderBy(b => Vector3.Distance(b.Node.Position, new Vector3(-0.67f, 0.16f, 0))).First();
+        var sight = w.Find("Sight");
+        var finger = new Finger(w.Host);
+        finger.Press(w.ScreenOf(sight.Position with { Z = 0 }));
+        finger.DragTo(w.ScreenOf(balloon.Node.Position + new Vector3(0, 0.25f, 0)), 6);
+        w.StepSeconds(1.2f);
+        finger.Release();
+        w.StepSeconds(0.5f);
+        Assert.True(w.Heard("balloon_pop") >= 1);
+        Assert.False(GameManager.Instance.ForUI);
+    }
+}
