@@ -15,9 +15,6 @@ public partial class CharacterManager : Interactable
     private const string LeftHandName = "PlacingObjectForLeftHand";
     private const string RightHandName = "PlacingObjectForRightHand";
 
-    /// <summary>Authored voice clips; the voices of the expressions play them.</summary>
-    public AudioClip[] CharacterVoices = Array.Empty<AudioClip>();
-
     /// <summary>The character stands on a standing point of the character bar.</summary>
     public bool isInCharacterBar = true;
 
@@ -29,9 +26,6 @@ public partial class CharacterManager : Interactable
 
     /// <summary>One node per shoes variant; exactly one is active.</summary>
     public Node[] arrayOfShoes = Array.Empty<Node>();
-
-    /// <summary>Authored face-expression nodes, for the expressions to switch.</summary>
-    public Node? Smile, Sad, Surprize, Normal;
 
     /// <summary>Find the two hand nodes by name ("PlacingObjectForLeftHand", "...RightHand") on the first frame.</summary>
     public bool AutoGetParts;

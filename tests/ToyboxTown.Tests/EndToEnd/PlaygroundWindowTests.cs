@@ -33,8 +33,10 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
     {
         var shot = Path.Combine(session.WorkDir, $"playground-{Guid.NewGuid():N}.png");
         var dump = Path.Combine(session.WorkDir, $"playground-{Guid.NewGuid():N}.json");
-        // About 7.5 s of play before the press; the game ends between the second and the fourth turn.
-        using var game = GameRun.Start(session, "--scene", "Playground", "--frames", "540", "--screenshot", shot, "--dump", dump);
+        // About 7.5 s of play before the press. Frames of a fixed 1/60 s: a slow machine draws fewer frames before the
+        // press, so the game, which ends on a frame count, ends later in the 330 frames of the ride, never after it.
+        using var game = GameRun.Start(session, "--scene", "Playground", "--frames", "560", "--fixed-dt", "0.0166667",
+            "--screenshot", shot, "--dump", dump);
         game.WaitForWindow();
         Thread.Sleep(2500);
         game.Click(BarButton);
@@ -54,7 +56,9 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
         var state = json.RootElement;
         var girl = Node(state, "Girl");
         Assert.StartsWith("/Swings Ride/Car 2/Horse/Swingseat2/p1/Girl", girl.GetProperty("path").GetString());
-        Assert.True(Played(state, "swing_turn") >= 1, $"the ride did not turn; the game said:\n{game.Stderr}");
+        var turns = Played(state, "swing_turn");
+        output.WriteLine($"turns heard: {turns}");
+        Assert.True(turns >= 1, $"the ride did not turn; the game said:\n{game.Stderr}");
         Assert.Equal(Played(state, "swing_turn"), Played(state, "rider_girl_1"));
         Assert.True(peak > 0.05, $"the ride was not heard on the sink, peak {peak}");
 
@@ -69,7 +73,7 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
 
         // The screenshot shows the pink car where the dump says it is, the girl riding above it.
         var colour = Screenshot.Load(shot).Mean(Screen(car + new Vector3(0, -0.3f, 0)), 4);
-        output.WriteLine($"colour at car 2: {colour}, screenshot {shot}");
+        output.WriteLine($"colour at car 2: {colour}");
         Assert.True(colour.X > 0.85f && colour.X > colour.Y + 0.1f, $"car 2 is not drawn where it rides ({colour})");
     }
 
