@@ -15,7 +15,9 @@ namespace ToyboxTown.Bench;
 /// <item>the touch hit-test (the pointer router's target search) and an overlap-circle query of radius 0.1, both
 /// over those 300 colliders;</item>
 /// <item>every play scene of the content folder's build list (from "House" on), idle and with a finger dragging
-/// across it.</item>
+/// across it;</item>
+/// <item>whole gestures in the House and the Shop: a finger takes a thing, carries it round a loop, lets go and
+/// waits while the drop resolves, the thing glides and the scene sorts it by depth, thing after thing.</item>
 /// </list>
 /// Options: <c>--nodes N</c> (1000), <c>--frames N</c> (2000), <c>--content DIR</c> (found from the working folder).
 /// </summary>
@@ -63,6 +65,7 @@ public static class FrameCostBench
         var drag = Measure(PropScene(300), frames, drive: Drag);
         var (hitTestNs, overlapNs) = HitTests(300, 200_000);
         var playScenes = PlayScenes(args, frames);
+        var gestures = Gestures(args, frames);
 
         Console.WriteLine();
         Row("benchmark", "median", "95th pct", "bytes/frame", "target");
@@ -77,6 +80,8 @@ public static class FrameCostBench
         Row("overlap circle r=0.1, 300 colliders", Us(overlapNs), "", "", "< 5 us");
         foreach (var (name, stats) in playScenes)
             Row(name, Ms(stats.MedianMs), Ms(stats.P95Ms), $"{stats.BytesPerFrame:F1}", "< 0.5 ms, 0 B");
+        foreach (var (name, stats) in gestures)
+            Row(name, Ms(stats.MedianMs), Ms(stats.P95Ms), $"{stats.BytesPerFrame:F1}", "0 B");
         Console.WriteLine();
         Console.WriteLine($"{frames} frames measured per scene after a warm-up of at least 300 frames and 1 s; build with -c Release.");
         return 0;
@@ -171,6 +176,9 @@ public static class FrameCostBench
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // behaviours take their touch listeners off the process-wide router when their scene is torn down
+            host.Scenes.LoadNow("Empty", _ => { });
+            host.Step();
             Array.Sort(times);
             return new FrameStats(times[frames / 2], times[frames * 95 / 100], (double)allocated / frames);
         }
@@ -246,6 +254,41 @@ public static class FrameCostBench
                 var stats = Measure(host, frames, dragging ? Drag : null);
                 rows.Add(($"scene {name} ({nodes} nodes), {(dragging ? "a finger dragging" : "idle")}", stats));
             }
+        }
+        return rows;
+    }
+
+    /// <summary>Things a finger takes in turn in each scene measured with whole gestures.</summary>
+    internal static readonly (string scene, string[] things)[] GestureScenes =
+    [
+        ("House", ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana", "Teapot"]),
+        ("Shop", ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"]),
+    ];
+
+    private static List<(string name, FrameStats stats)> Gestures(string[] args, int frames)
+    {
+        var rows = new List<(string, FrameStats)>();
+        var i = Array.IndexOf(args, "--content");
+        var content = i >= 0 && i + 1 < args.Length ? args[i + 1] : CommandLine.FindContentFolder();
+        if (content == null) return rows;
+        foreach (var (scene, things) in GestureScenes)
+        {
+            var host = NewHost();
+            ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
+            if (!host.Scenes.LoadImmediately(scene))
+            {
+                Console.Error.WriteLine($"scene {scene} did not load: gestures not measured");
+                host.Dispose();
+                continue;
+            }
+            // 45 frames carried, 45 at rest: every glide ends before the next press
+            var finger = new GestureFinger(host, things, letGo: true, restFrames: 45);
+            var whole = frames / finger.GestureFrames * finger.GestureFrames;
+            var stats = Measure(host, whole, (_, _) => finger.Drive());
+            rows.Add(($"scene {scene}, {whole / finger.GestureFrames} whole gestures", stats));
+            ToyboxTown.Game.ItemMover.selectedItem = null;
+            ToyboxTown.Game.ItemMover.stop = false;
+            ToyboxTown.Game.CameraController.stop = false;
         }
         return rows;
     }

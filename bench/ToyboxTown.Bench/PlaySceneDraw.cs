@@ -27,7 +27,7 @@ internal static class PlaySceneDraw
     public static Result Draw(GameHost host, RaylibBackend backend, string scene, string[] things, int frames, int warmup)
     {
         Enter(host, scene);
-        var finger = new Finger(host, things, letGo: true);
+        var finger = new GestureFinger(host, things, letGo: true);
         for (var f = 0; f < warmup; f++) Step(host, finger);
         var recorder = new FrameRecorder();
         backend.Tap = recorder;
@@ -56,15 +56,15 @@ internal static class PlaySceneDraw
         Enter(host, scene);
         rows.Add(("idle", Measure(host, null, frames)));
         if (things.Length == 0) return rows;
-        rows.Add(("a finger carrying a thing about", Measure(host, new Finger(host, things, letGo: false), frames)));
-        rows.Add(("whole gestures: take, carry, let go", Measure(host, new Finger(host, things, letGo: true), frames)));
+        rows.Add(("a finger carrying a thing about", Measure(host, new GestureFinger(host, things, letGo: false), frames)));
+        rows.Add(("whole gestures: take, carry, let go", Measure(host, new GestureFinger(host, things, letGo: true), frames)));
         Enter(host, scene);
         if (OpenSettings(host)) rows.Add(("the settings popup open", Measure(host, null, frames)));
         else Console.Error.WriteLine($"note: {scene} has no settings button to press");
         return rows;
     }
 
-    private static double Measure(GameHost host, Finger? finger, int frames)
+    private static double Measure(GameHost host, GestureFinger? finger, int frames)
     {
         // warm: at least 300 frames and a second, so the JIT has settled and lists have grown
         var warm = Stopwatch.StartNew();
@@ -89,64 +89,11 @@ internal static class PlaySceneDraw
         return true;
     }
 
-    private static void Step(GameHost host, Finger? finger)
+    private static void Step(GameHost host, GestureFinger? finger)
     {
         host.Clock.TargetFrameRate = 0; // the game asks for 60; measure the work, not the wait
         finger?.Drive();
         host.Step();
-    }
-
-    /// <summary>
-    /// Takes each named thing in turn by the middle of its picture and carries it round a loop; lets go after the
-    /// loop and rests, or never lets go.
-    /// </summary>
-    private sealed class Finger(GameHost host, string[] things, bool letGo)
-    {
-        private const int CarryFrames = 45;
-        private const int RestFrames = 15;
-        private int _frame;
-        private int _thing;
-        private bool _down;
-        private Vector2 _start;
-
-        public void Drive()
-        {
-            var phase = letGo ? _frame % (CarryFrames + RestFrames) : _frame == 0 ? 0 : 1 + _frame % (CarryFrames - 1);
-            if (phase == 0 && Grab() is { } at)
-            {
-                _start = at;
-                _down = true;
-                host.QueueInput(InputEvent.Down(at.X, at.Y));
-            }
-            else if (_down && phase > 0 && phase < CarryFrames)
-            {
-                var t = phase / (float)CarryFrames * MathF.Tau;
-                var p = _start + new Vector2(MathF.Sin(t) * 300, (1 - MathF.Cos(t)) * 120);
-                host.QueueInput(InputEvent.Move(p.X, p.Y));
-            }
-            else if (_down && phase == CarryFrames) Lift();
-            _frame++;
-        }
-
-        public void Lift()
-        {
-            if (!_down) return;
-            _down = false;
-            host.QueueInput(InputEvent.Up(_start.X, _start.Y));
-        }
-
-        private Vector2? Grab()
-        {
-            for (var tries = 0; tries < things.Length; tries++)
-            {
-                var node = host.Scenes.Find(things[_thing++ % things.Length]);
-                var view = node?.GetComponentInChildren<SpriteView>();
-                if (view == null) continue;
-                var c = view.bounds.center;
-                return host.WorldToScreen(new Vector3(c.X, c.Y, 0));
-            }
-            return null;
-        }
     }
 }
 

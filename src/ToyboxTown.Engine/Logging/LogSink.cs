@@ -78,11 +78,30 @@ public sealed class LogSink
         var line = new LogLine(_frame(), level, text);
         if (_lines.Count >= MemoryLimit) _lines.RemoveRange(0, MemoryLimit / 10);
         _lines.Add(line);
-        var formatted = line.ToString();
-        if (EchoToConsole) Console.Error.WriteLine(formatted);
-        if (_file == null) return;
-        try { _file.WriteLine(formatted); }
-        catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
+        if (!EchoToConsole && _file == null) return;
+        lock (_writing)
+        {
+            var formatted = Format(level, text);
+            if (EchoToConsole) Console.Error.WriteLine(formatted);
+            if (_file == null) return;
+            try { _file.WriteLine(formatted); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException) { _file = null; }
+        }
+    }
+
+    // "label: text" in a buffer kept for the next line, so a line logged during play makes no new string.
+    private char[] _buffer = new char[256];
+    private readonly object _writing = new();
+
+    private ReadOnlySpan<char> Format(LogLevel level, string text)
+    {
+        var label = Label(level);
+        var length = label.Length + 2 + text.Length;
+        if (_buffer.Length < length) _buffer = new char[Math.Max(length, _buffer.Length * 2)];
+        label.CopyTo(_buffer);
+        ": ".CopyTo(_buffer.AsSpan(label.Length));
+        text.CopyTo(_buffer.AsSpan(label.Length + 2));
+        return _buffer.AsSpan(0, length);
     }
 
     internal void Close()

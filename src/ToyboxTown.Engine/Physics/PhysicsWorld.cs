@@ -137,12 +137,22 @@ public sealed class PhysicsWorld
     public Collider[] OverlapPointAll(Vector2 point, int layerMask = Layers.Everything)
     {
         var list = new List<Collider>();
+        OverlapPoint(point, list, layerMask);
+        return list.ToArray();
+    }
+
+    /// <summary>Appends every collider that contains a point (edges included), in registration order; returns the count.</summary>
+    public int OverlapPoint(Vector2 point, List<Collider> results, int layerMask = Layers.Everything)
+    {
+        var n = 0;
         for (var i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (Passes(c, layerMask) && c.OverlapPoint(point)) list.Add(c);
+            if (!Passes(c, layerMask) || !c.OverlapPoint(point)) continue;
+            results.Add(c);
+            n++;
         }
-        return list.ToArray();
+        return n;
     }
 
     /// <summary>
@@ -173,7 +183,10 @@ public sealed class PhysicsWorld
     }
 }
 
-/// <summary>The running host's physics queries, for game code.</summary>
+/// <summary>
+/// The running host's physics queries, for game code. The forms that take a list append to it and allocate
+/// nothing (rent the list as a <see cref="ScratchList{T}"/>); the forms that return an array make a new one each call.
+/// </summary>
 public static class Physics
 {
     private static PhysicsWorld W => GameHost.RequireCurrent().Physics;
@@ -195,6 +208,9 @@ public static class Physics
 
     public static Collider[] OverlapPointAll(Vector2 point, int layerMask = Layers.Everything) =>
         W.OverlapPointAll(point, layerMask);
+
+    public static int OverlapPoint(Vector2 point, List<Collider> results, int layerMask = Layers.Everything) =>
+        W.OverlapPoint(point, results, layerMask);
 
     public static Collider[] OverlapCollider(Collider collider, int layerMask = Layers.Everything) =>
         W.OverlapCollider(collider, layerMask);

@@ -34,6 +34,8 @@ public abstract class Component
         Node.GetComponentInChildren<T>(includeInactive);
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         Node.GetComponentsInChildren<T>(includeInactive);
+    public int GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        Node.GetComponentsInChildren(results, includeInactive);
     public T? GetComponentInParent<T>() where T : class => Node.GetComponentInParent<T>();
 
     /// <summary>Called when the component joins a live scene (not a template); engine subsystems register here.</summary>

@@ -469,6 +469,17 @@ public sealed class Node
         return list;
     }
 
+    /// <summary>
+    /// Appends every T in this subtree to <paramref name="results"/>, as <see cref="GetComponentsInChildren{T}(bool)"/>
+    /// would list them (nothing for an inactive node unless <paramref name="includeInactive"/>); returns the count added.
+    /// </summary>
+    public int GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        var start = results.Count;
+        if (includeInactive || ActiveInHierarchy) CollectInChildren(results, includeInactive);
+        return results.Count - start;
+    }
+
     /// <summary>Appends every T in this subtree to <paramref name="into"/> without allocating a new list.</summary>
     public void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {

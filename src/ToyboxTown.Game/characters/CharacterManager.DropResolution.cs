@@ -31,9 +31,10 @@ public partial class CharacterManager
         }
 
         var at = FlatPosition();
-        var near = Physics.OverlapCircleAll(at, CharacterNearRadius);
+        using var near = ScratchList<Collider>.Rent();
+        Physics.OverlapCircle(at, CharacterNearRadius, near.Items);
         var groundIndex = -1;
-        for (var i = 0; i < near.Length; i++)
+        for (var i = 0; i < near.Count; i++)
         {
             var c = near[i];
             var area = c.Node.GetComponent<PlacingObjectData>();
@@ -55,8 +56,9 @@ public partial class CharacterManager
             return;
         }
 
-        var below = Physics.RaycastAll(at, Down);
-        for (var i = 0; i < below.Length; i++)
+        using var below = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(at, Down, below.Items);
+        for (var i = 0; i < below.Count; i++)
         {
             var h = below[i];
             var area = h.Node.GetComponent<PlacingObjectData>();
@@ -157,7 +159,9 @@ public partial class CharacterManager
     /// <summary>The first collider of every active placing area of the character (its hands) goes on or off.</summary>
     internal void SwitchMyPlacingAreas(bool on)
     {
-        foreach (var area in Node.GetComponentsInChildren<PlacingObjectData>(false))
+        using var areas = ScratchList<PlacingObjectData>.Rent();
+        Node.GetComponentsInChildren(areas.Items);
+        foreach (var area in areas)
             if (area.Node.GetComponent<Collider>() is { } collider) collider.enabled = on;
     }
 
@@ -169,7 +173,9 @@ public partial class CharacterManager
     {
         if (onGround)
         {
-            foreach (var c in Physics.OverlapCircleAll(FlatPosition(), GroundTouchRadius))
+            using var near = ScratchList<Collider>.Rent();
+            Physics.OverlapCircle(FlatPosition(), GroundTouchRadius, near.Items);
+            foreach (var c in near)
             {
                 if (c.Node.Tag != "Ground") continue;
                 Node.SetParent(c.Node, keepWorld: true);
@@ -183,7 +189,9 @@ public partial class CharacterManager
 
         Node? best = null;
         var bestDistance = GroundSearchLimit;
-        foreach (var h in Physics.RaycastAll(FlatPosition(), Down))
+        using var below = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(FlatPosition(), Down, below.Items);
+        foreach (var h in below)
         {
             if (h.Node.Tag != "Ground") continue;
             var d = Vector3.Distance(Node.Position, h.Node.Position);

@@ -209,7 +209,9 @@ public partial class CharacterManager : Interactable
     /// <summary>Every object in one of the character's active placing areas goes back to its initial place.</summary>
     internal void ResetObjectsInMyAreas()
     {
-        foreach (var area in Node.GetComponentsInChildren<PlacingObjectData>(false))
+        using var areas = ScratchList<PlacingObjectData>.Rent();
+        Node.GetComponentsInChildren(areas.Items);
+        foreach (var area in areas)
         {
             if (!area.enabled) continue;
             foreach (var point in area.arrayOfPoints)

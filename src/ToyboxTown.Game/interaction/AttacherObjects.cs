@@ -101,7 +101,8 @@ public class AttacherObjects : Interactable, IContentRequirements
     /// <summary>Hung into an allowed placing area under the object, or back to its start.</summary>
     public override void InteractedWith()
     {
-        var near = Physics.OverlapCircleAll(FlatPosition(), HangRadius());
+        using var near = ScratchList<Collider>.Rent();
+        Physics.OverlapCircle(FlatPosition(), HangRadius(), near.Items);
         foreach (var c in near)
         {
             var area = c.Node.GetComponent<PlacingObjectData>();

@@ -18,7 +18,8 @@ public partial class Interactable
     public virtual void InteractedWith()
     {
         var at = FlatPosition();
-        var near = Physics.OverlapCircleAll(at, NearRadius);
+        using var near = ScratchList<Collider>.Rent();
+        Physics.OverlapCircle(at, NearRadius, near.Items);
         Collider? ground = null;
         foreach (var c in near)
         {
@@ -46,7 +47,9 @@ public partial class Interactable
         }
 
         Node? groundBelow = null;
-        foreach (var h in Physics.RaycastAll(at, new Vector2(0, -1)))
+        using var below = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(at, new Vector2(0, -1), below.Items);
+        foreach (var h in below)
         {
             var area = EnabledAreaOn(h.collider);
             if (area != null)
@@ -233,7 +236,9 @@ public partial class Interactable
     /// <summary>The colliders of the placing areas this object carries (switched off at pick-up) take drops again.</summary>
     protected void RestoreMyAreas()
     {
-        foreach (var area in Node.GetComponentsInChildren<PlacingObjectData>(false))
+        using var areas = ScratchList<PlacingObjectData>.Rent();
+        Node.GetComponentsInChildren(areas.Items);
+        foreach (var area in areas)
         {
             var collider = area.Node.GetComponent<Collider>();
             if (collider != null) collider.enabled = true;

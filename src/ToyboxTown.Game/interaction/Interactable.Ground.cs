@@ -20,9 +20,8 @@ public partial class Interactable
     {
         if (onGround)
         {
-            foreach (var c in Physics.OverlapCircleAll(FlatPosition(), NearRadius))
+            if (TouchesGround())
             {
-                if (c.Node.Tag != "Ground" || Carries(c.Node)) continue;
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
                 return;
@@ -33,7 +32,9 @@ public partial class Interactable
 
         var best = GroundSearchLimit;
         Node? ground = null;
-        foreach (var h in Physics.RaycastAll(FlatPosition(), new Vector2(0, -1)))
+        using var below = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(FlatPosition(), new Vector2(0, -1), below.Items);
+        foreach (var h in below)
         {
             if (h.Node.Tag != "Ground" || Carries(h.Node)) continue;
             var dist = Vector3.Distance(Node.Position, h.Node.Position);
@@ -61,6 +62,15 @@ public partial class Interactable
         });
     }
 
+    private bool TouchesGround()
+    {
+        using var near = ScratchList<Collider>.Rent();
+        Physics.OverlapCircle(FlatPosition(), NearRadius, near.Items);
+        foreach (var c in near)
+            if (c.Node.Tag == "Ground" && !Carries(c.Node)) return true;
+        return false;
+    }
+
     // Stamps the order in which objects come to rest, so that of two objects at one height the later stays in front
     // however often the group is sorted again.
     private static long restCount;
@@ -75,12 +85,17 @@ public partial class Interactable
     public void ChangeMySortingOrderAccordingToWorld()
     {
         restedAt = ++restCount;
-        var group = new List<Node> { Node };
+        using var members = ScratchList<Node>.Rent();
+        var group = members.Items;
+        group.Add(Node);
+        using var touching = ScratchList<Collider>.Rent();
         for (var i = 0; i < group.Count; i++)
         {
             var box = group[i].GetComponent<BoxCollider>();
             if (box == null || !box.IsQueryable) continue;
-            foreach (var c in Physics.OverlapCollider(box))
+            touching.Items.Clear();
+            Physics.OverlapCollider(box, touching.Items);
+            foreach (var c in touching)
             {
                 var n = c.Node;
                 if (n == ItemMover.selectedItem || group.Contains(n)) continue;
@@ -88,7 +103,9 @@ public partial class Interactable
             }
         }
 
-        foreach (var h in Physics.RaycastAll(FlatPosition(), new Vector2(0, 1)))
+        using var above = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(FlatPosition(), new Vector2(0, 1), above.Items);
+        foreach (var h in above)
         {
             var n = h.Node;
             if (n == ItemMover.selectedItem || group.Contains(n) || n.GetComponent<Interactable>() == null) continue;
@@ -163,7 +180,9 @@ public partial class Interactable
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var v in node.GetComponentsInChildren<SpriteView>(false))
+        using var views = ScratchList<SpriteView>.Rent();
+        node.GetComponentsInChildren(views.Items);
+        foreach (var v in views)
         {
             if (v.sprite == null || !v.enabled || v.color.a <= 0) continue;
             var b = v.bounds;

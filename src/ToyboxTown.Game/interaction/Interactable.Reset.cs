@@ -38,7 +38,8 @@ public partial class Interactable
         Node.LocalPosition = originalPosition;
         Node.EulerAngles = originalRotation;
 
-        var inside = Node.GetComponentsInChildren<Interactable>(false);
+        using var inside = ScratchList<Interactable>.Rent();
+        Node.GetComponentsInChildren(inside.Items);
         foreach (var child in inside)
             if (child != this) child.ResetMe();
 

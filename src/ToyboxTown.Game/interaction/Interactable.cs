@@ -197,19 +197,35 @@ public partial class Interactable : Behaviour
 
     // ---- sorting ---------------------------------------------------------------------------------------------
 
-    /// <summary>Every sprite view on the node and below, active or not, depth-first from the node.</summary>
-    protected List<SpriteView> SpriteViews() => Node.GetComponentsInChildren<SpriteView>(true);
+    /// <summary>Every sprite view on the node and below, active or not, depth-first from the node (lent: dispose it).</summary>
+    protected ScratchList<SpriteView> SpriteViews()
+    {
+        var views = ScratchList<SpriteView>.Rent();
+        Node.GetComponentsInChildren(views.Items, includeInactive: true);
+        return views;
+    }
 
     public int GetLowesetSortingOrder()
     {
-        var views = SpriteViews();
-        return views.Count == 0 ? 0 : views.Min(v => v.sortingOrder);
+        using var views = SpriteViews();
+        return LowestOrder(views.Items);
     }
 
     public int GetHighestSortingOrder()
     {
-        var views = SpriteViews();
-        return views.Count == 0 ? 0 : views.Max(v => v.sortingOrder);
+        using var views = SpriteViews();
+        if (views.Count == 0) return 0;
+        var high = int.MinValue;
+        foreach (var v in views) high = Math.Max(high, v.sortingOrder);
+        return high;
+    }
+
+    private static int LowestOrder(List<SpriteView> views)
+    {
+        if (views.Count == 0) return 0;
+        var low = int.MaxValue;
+        foreach (var v in views) low = Math.Min(low, v.sortingOrder);
+        return low;
     }
 
     /// <summary>
@@ -219,7 +235,7 @@ public partial class Interactable : Behaviour
     /// </summary>
     public int GetHighestSortingOrderTapping()
     {
-        var views = SpriteViews();
+        using var views = SpriteViews();
         if (views.Count == 0) return 0;
         var order = views[0].sortingOrder;
         foreach (var v in views)
@@ -231,7 +247,8 @@ public partial class Interactable : Behaviour
     public int returnSortingLayer()
     {
         var rank = -1;
-        foreach (var v in SpriteViews())
+        using var views = SpriteViews();
+        foreach (var v in views)
         {
             if (v.sortingLayer == "Default")
             {
@@ -257,9 +274,9 @@ public partial class Interactable : Behaviour
     /// <summary>Moves the block of sprite views so its lowest part lands on <paramref name="l"/>.</summary>
     public void ChangeMySortingOrderAccordingToGround(int l, string sortingOrderLayer)
     {
-        var views = SpriteViews();
+        using var views = SpriteViews();
         if (views.Count == 0) return;
-        var low = views.Min(v => v.sortingOrder);
+        var low = LowestOrder(views.Items);
         foreach (var v in views)
         {
             v.sortingLayer = sortingOrderLayer;
@@ -270,6 +287,8 @@ public partial class Interactable : Behaviour
     /// <summary>Every sprite view on the node and its active descendants goes to a sorting layer.</summary>
     internal void MoveSpritesToLayer(string layer)
     {
-        foreach (var v in Node.GetComponentsInChildren<SpriteView>(false)) v.sortingLayer = layer;
+        using var views = ScratchList<SpriteView>.Rent();
+        Node.GetComponentsInChildren(views.Items);
+        foreach (var v in views) v.sortingLayer = layer;
     }
 }

@@ -96,13 +96,17 @@ public class ItemMover : Behaviour
         location = myCamera.ScreenToWorldPoint(mosPos) with { Z = 0 };
         if (stop) return;
 
-        var chosen = ChooseCandidate(Physics.OverlapCircleAll(new Vector2(location.X, location.Y), PickRadius,
-            interactableLayer));
+        Interactable? chosen;
+        using (var hits = ScratchList<Collider>.Rent())
+        {
+            Physics.OverlapCircle(new Vector2(location.X, location.Y), PickRadius, hits.Items, interactableLayer);
+            chosen = ChooseCandidate(hits.Items);
+        }
         if (chosen != null) PickUp(chosen);
     }
 
     /// <summary>The highest sorting-layer rank wins, then the highest tapping order; ties keep the earlier hit.</summary>
-    private static Interactable? ChooseCandidate(Collider[] hits)
+    private static Interactable? ChooseCandidate(List<Collider> hits)
     {
         Interactable? chosen = null;
         var bestRank = 0;
@@ -158,8 +162,12 @@ public class ItemMover : Behaviour
         offset = node.Position - myCamera!.ScreenToWorldPoint(new Vector3(pointer.X, pointer.Y, 0));
 
         // Nothing can be dropped into an object while it is carried.
-        foreach (var area in node.GetComponentsInChildren<PlacingObjectData>(true))
-            if (area.myCollider2D != null) area.myCollider2D.enabled = false;
+        using (var areas = ScratchList<PlacingObjectData>.Rent())
+        {
+            node.GetComponentsInChildren(areas.Items, includeInactive: true);
+            foreach (var area in areas)
+                if (area.myCollider2D != null) area.myCollider2D.enabled = false;
+        }
 
         var animator = node.GetComponent<Animator>();
         if (item.isAllowToChangeAnimation && animator is { clips.Count: > 0 }) animator.Play(animator.clips[0].name);
@@ -189,8 +197,12 @@ public class ItemMover : Behaviour
         var strip = MobAdsNetwork.BannerHeightOnScreen;
         if (strip <= 0 || myCamera == null) return;
         var top = float.MinValue;
-        foreach (var view in item.GetComponentsInChildren<SpriteView>())
-            if (view.sprite != null) top = MathF.Max(top, view.bounds.max.Y);
+        using (var views = ScratchList<SpriteView>.Rent())
+        {
+            item.GetComponentsInChildren(views.Items);
+            foreach (var view in views)
+                if (view.sprite != null) top = MathF.Max(top, view.bounds.max.Y);
+        }
         if (top == float.MinValue) return;
         var limit = myCamera.ScreenToWorldPoint(new Vector3(0, Screen.Height - strip, 0)).Y;
         if (top > limit) item.Position -= new Vector3(0, top - limit, 0);
@@ -265,7 +277,9 @@ public class ItemMover : Behaviour
     {
         min = float.MaxValue;
         max = float.MinValue;
-        foreach (var view in item.GetComponentsInChildren<SpriteView>())
+        using var views = ScratchList<SpriteView>.Rent();
+        item.GetComponentsInChildren(views.Items);
+        foreach (var view in views)
         {
             if (view.sprite == null) continue;
             var b = view.bounds;

@@ -70,7 +70,8 @@ public class TouchController : Behaviour
     /// <summary>The node under a world point whose highest sprite order is above 0 and highest of all hits.</summary>
     public Node? gettingtheSelectedObject(Vector2 location)
     {
-        var hits = Physics.OverlapCircleAll(location, 0.1f);
+        using var hits = ScratchList<Collider>.Rent();
+        Physics.OverlapCircle(location, 0.1f, hits.Items);
         var best = 0;
         Node? choice = null;
         foreach (var c in hits)
@@ -90,7 +91,9 @@ public class TouchController : Behaviour
     {
         var highest = -1;
         var any = false;
-        foreach (var v in ObjectToCheck.GetComponentsInChildren<SpriteView>(true))
+        using var views = ScratchList<SpriteView>.Rent();
+        ObjectToCheck.GetComponentsInChildren(views.Items, includeInactive: true);
+        foreach (var v in views)
         {
             highest = any ? Math.Max(highest, v.sortingOrder) : v.sortingOrder;
             any = true;
