@@ -1,7 +1,7 @@
 namespace ToyboxTown.Bench;
 
 /// <summary>
-/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test), <c>draw</c> (drawing), <c>characters</c> (what a dragged character costs), <c>scene-load</c> (scene loading speed), <c>alloc-types</c> (what whole gestures allocate, by type),
+/// Runs one benchmark by name: <c>frame</c> (logic frame cost, allocations and hit-test), <c>draw</c> (drawing), <c>characters</c> (what a dragged character costs), <c>food</c> (the Food Truck's emitters and popcorn), <c>scene-load</c> (scene loading speed), <c>alloc-types</c> (what whole gestures allocate, by type),
 /// <c>package-startup</c> (the packaged build's first frame) or <c>settings-writer</c>
 /// (a child process for the settings durability test). Usage: <c>ToyboxTown.Bench &lt;frame|draw|settings-writer&gt; [options]</c>.
 /// </summary>
@@ -11,7 +11,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.WriteLine("usage: ToyboxTown.Bench <frame|draw|characters|scene-load|alloc-types|package-startup|settings-writer> [options]");
+            Console.WriteLine("usage: ToyboxTown.Bench <frame|draw|characters|food|scene-load|alloc-types|package-startup|settings-writer> [options]");
             return 0;
         }
         var rest = args[1..];
@@ -25,6 +25,8 @@ public static class Program
                 return DrawBench.Run(rest);
             case "characters":
                 return CharacterBench.Run(rest);
+            case "food":
+                return FoodTruckBench.Run(rest);
             case "scene-load":
                 return SceneLoadBench.Run(rest);
             case "settings-writer":
@@ -32,7 +34,7 @@ public static class Program
             case "package-startup":
                 return PackageStartupBench.Run(rest);
             default:
-                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, draw, characters, scene-load, alloc-types, package-startup, settings-writer");
+                Console.Error.WriteLine($"unknown benchmark '{args[0]}'; try: frame, draw, characters, food, scene-load, alloc-types, package-startup, settings-writer");
                 return 2;
         }
     }

@@ -35,7 +35,7 @@ public sealed class Tap_to_start : Behaviour
         if (click_cont == 1)
         {
             paricless?.Play();
-            if (isplants) SlotFades.Play(24);
+            if (isplants) SlotFades.Play(SoundSlot.TapBurst);
         }
         else if (click_cont == 2)
         {
@@ -49,15 +49,15 @@ public sealed class Tap_to_start : Behaviour
         if (click_cont == 1)
         {
             lights?.SetActive(false);
-            if (islamp) SlotFades.Play(42);
-            if (isblub) SlotFades.Play(20);
+            if (islamp) SlotFades.Play(SoundSlot.Lamp);
+            if (isblub) SlotFades.Play(SoundSlot.BulbOff);
         }
         else if (click_cont == 2)
         {
             click_cont = 0;
             lights?.SetActive(true);
-            if (islamp) SlotFades.Play(42);
-            if (isblub) SlotFades.Play(21);
+            if (islamp) SlotFades.Play(SoundSlot.Lamp);
+            if (isblub) SlotFades.Play(SoundSlot.BulbOn);
         }
     }
 }

@@ -34,5 +34,12 @@ public sealed class aniamte_chair : Behaviour
         }
     }
 
-    private int? ChairSlot() => chk_chair switch { 1 => 39, 2 => 45, 3 => 46, 4 => 47, _ => null };
+    private int? ChairSlot() => chk_chair switch
+    {
+        1 => SoundSlot.Chair1,
+        2 => SoundSlot.Chair2,
+        3 => SoundSlot.Chair3,
+        4 => SoundSlot.Chair4,
+        _ => null,
+    };
 }

@@ -27,7 +27,6 @@ public sealed class circle_swings : Behaviour
     private const float MoveSeconds = 0.5f;
     private const float TurnSeconds = 1f;
     private const float PressedAlpha = 0.4f;
-    private const int TurnSlot = 38;
 
     // Sorting orders of car, horse and seat groups at each station (1 back, 2 and 4 sides, 3 front).
     private static readonly (int car, int horse, int seat)[] StationDepth =
@@ -65,14 +64,14 @@ public sealed class circle_swings : Behaviour
         yield return Wait.Seconds(TurnSeconds);
 
         RiderCalls();
-        SlotFades.Play(TurnSlot);
+        SlotFades.Play(SoundSlot.SwingTurn);
         Move(toy1, pos2, 2, atOnce: false, isCarOne: true);
         Move(toy2, pos3, 3, atOnce: false);
         Move(toy3, pos4, 4, atOnce: false);
         Move(toy4, pos1, 1, atOnce: true);
         yield return Wait.Seconds(TurnSeconds);
 
-        SlotFades.Play(TurnSlot);
+        SlotFades.Play(SoundSlot.SwingTurn);
         RiderCalls();
         Move(toy1, pos3, 3, atOnce: false, isCarOne: true);
         Move(toy2, pos4, 4, atOnce: false);
@@ -80,7 +79,7 @@ public sealed class circle_swings : Behaviour
         Move(toy4, pos2, 2, atOnce: false);
         yield return Wait.Seconds(TurnSeconds);
 
-        SlotFades.Play(TurnSlot);
+        SlotFades.Play(SoundSlot.SwingTurn);
         RiderCalls();
         Move(toy1, pos4, 4, atOnce: false, isCarOne: true);
         Move(toy2, pos1, 1, atOnce: true);
@@ -88,7 +87,7 @@ public sealed class circle_swings : Behaviour
         Move(toy4, pos3, 3, atOnce: false);
         yield return Wait.Seconds(TurnSeconds);
 
-        SlotFades.Play(TurnSlot);
+        SlotFades.Play(SoundSlot.SwingTurn);
         RiderCalls();
         HomeMoves(null);
         yield return Wait.Seconds(TurnSeconds);
@@ -147,12 +146,12 @@ public sealed class circle_swings : Behaviour
 
     private static void RiderCalls()
     {
-        if (female_sit) SlotFades.Play(26);
-        if (male_sit) SlotFades.Play(33);
-        if (female_sit2) SlotFades.Play(48);
-        if (male_sit2) SlotFades.Play(49);
-        if (female_sit3) SlotFades.Play(50);
-        if (male_sit3) SlotFades.Play(51);
+        if (female_sit) SlotFades.Play(SoundSlot.SwingFemale1);
+        if (male_sit) SlotFades.Play(SoundSlot.SwingMale1);
+        if (female_sit2) SlotFades.Play(SoundSlot.SwingFemale2);
+        if (male_sit2) SlotFades.Play(SoundSlot.SwingMale2);
+        if (female_sit3) SlotFades.Play(SoundSlot.SwingFemale3);
+        if (male_sit3) SlotFades.Play(SoundSlot.SwingMale3);
     }
 
     private void SetButton(bool on)

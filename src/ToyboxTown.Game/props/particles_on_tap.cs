@@ -9,7 +9,7 @@ public sealed class particles_on_tap : Behaviour
 
     protected override void OnPointerDown()
     {
-        SlotFades.Play(24);
+        SlotFades.Play(SoundSlot.TapBurst);
         particles_to_play?.Play();
     }
 }

@@ -23,7 +23,7 @@ public sealed class picture_box_changes : Behaviour
             _ => (null, 0),
         };
         if (next == 0) return;
-        SlotFades.Play(12);
+        SlotFades.Play(SoundSlot.TapSound);
         if (GetComponent<SpriteView>() is { } view) view.sprite = picture;
         m1 = next;
     }

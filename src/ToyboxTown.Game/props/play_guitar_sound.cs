@@ -8,8 +8,6 @@ namespace ToyboxTown.Game;
 /// </summary>
 public partial class play_guitar_sound : Behaviour
 {
-    public const int GuitarSlot = 16;
-
     /// <summary>The guitar is playing (the music is faded out around it).</summary>
     public static bool isplayingguitar;
 
@@ -18,7 +16,7 @@ public partial class play_guitar_sound : Behaviour
     protected override void OnFirstFrame()
     {
         isplayingguitar = false;
-        SlotFades.SetVolume(SlotFades.Slot(GuitarSlot), 0f);
+        SlotFades.SetVolume(SlotFades.Slot(SoundSlot.Guitar), 0f);
     }
 
     protected override void OnFrame()
@@ -39,8 +37,8 @@ public partial class play_guitar_sound : Behaviour
     private void StartPlaying()
     {
         isplayingguitar = true;
-        SlotFades.Play(GuitarSlot);
-        var guitar = SlotFades.Slot(GuitarSlot);
+        SlotFades.Play(SoundSlot.Guitar);
+        var guitar = SlotFades.Slot(SoundSlot.Guitar);
         SlotFades.Pause(guitar);
         SlotFades.Pause(SlotFades.Music);
         SlotFades.FadeTo(guitar, 1f, 2f);
@@ -50,10 +48,10 @@ public partial class play_guitar_sound : Behaviour
 
     private void StopPlaying()
     {
-        var guitar = SlotFades.Slot(GuitarSlot);
+        var guitar = SlotFades.Slot(SoundSlot.Guitar);
         SlotFades.Pause(guitar);
         SlotFades.Pause(SlotFades.Music);
-        SlotFades.FadeTo(guitar, 0f, 0.5f)?.OnComplete(() => SlotFades.Stop(GuitarSlot));
+        SlotFades.FadeTo(guitar, 0f, 0.5f)?.OnComplete(() => SlotFades.Stop(SoundSlot.Guitar));
         var back = SlotFades.FadeTo(SlotFades.Music, 1f, 1.2f);
         if (back == null) isplayingguitar = false;
         else back.OnComplete(() => isplayingguitar = false);

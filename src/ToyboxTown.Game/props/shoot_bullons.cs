@@ -84,7 +84,7 @@ public sealed class shoot_bullons : Behaviour
     {
         if (shoot_point != null && BalloonAt(shoot_point.Position) is { } balloon)
         {
-            SlotFades.Play(35);
+            SlotFades.Play(SoundSlot.BalloonPop);
             shootanimation();
             Burst(balloon);
         }

@@ -7,6 +7,6 @@ public sealed class tap_to_play : Behaviour
 {
     protected override void OnPointerDown()
     {
-        if (!Game_level_menu_controller.check_pause_is_true) SlotFades.Play(12);
+        if (!Game_level_menu_controller.check_pause_is_true) SlotFades.Play(SoundSlot.TapSound);
     }
 }
