@@ -8,7 +8,7 @@ namespace ToyboxTown.Bench;
 /// What whole gestures allocate, by type: the runtime reports one allocation of about every 100 KB with the type
 /// of the object that crossed the mark, so over many gestures the counts show where the bytes go. Headless, the
 /// scenes and things of the frame bench's gesture rows.
-/// <code>dotnet run -c Release --project bench/ToyboxTown.Bench -- alloc-types [--gestures N]</code>
+/// <code>dotnet run -c Release --project bench/ToyboxTown.Bench -- alloc-types [--gestures N] [--scene NAME --things A,B]</code>
 /// </summary>
 internal sealed class GestureAllocationSampler : EventListener
 {
@@ -34,7 +34,12 @@ internal sealed class GestureAllocationSampler : EventListener
         var i = Array.IndexOf(args, "--gestures");
         var gestures = i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var g) ? g : 2000;
         var content = CommandLine.FindContentFolder() ?? throw new InvalidOperationException("no content folder found");
-        foreach (var (scene, things) in FrameCostBench.GestureScenes)
+        var s = Array.IndexOf(args, "--scene");
+        var t = Array.IndexOf(args, "--things");
+        var scenes = s >= 0 && t >= 0 && t + 1 < args.Length
+            ? [(args[s + 1], args[t + 1].Split(','))]
+            : FrameCostBench.GestureScenes;
+        foreach (var (scene, things) in scenes)
         {
             using var sampler = new GestureAllocationSampler();
             using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true });

@@ -200,6 +200,13 @@ internal sealed class BodySimulation
             return;
         }
         if (sim.Fixture != null && sim.On == on && Same(shape, sim.Shape)) return;
+        if (sim.Fixture != null && sim.On == on && on == sim.OwnBody && Reshape(sim.Fixture, shape, c is CircleCollider))
+        {
+            shape.CopyTo(sim.Shape);
+            // the broad phase takes the shape's new bounds from a placing of its body
+            on.SetTransform(on.Position, on.Rotation);
+            return;
+        }
         DropFixture(sim);
         shape.CopyTo(sim.Shape);
         sim.On = on;
@@ -215,6 +222,36 @@ internal sealed class BodySimulation
         _scratch.Clear();
         for (var i = 0; i < 4; i++) _scratch.Add(new AetherVector2(s[2 * i], s[2 * i + 1]));
         return new Vertices(_scratch);
+    }
+
+    /// <summary>
+    /// Gives a static body's fixture its new shape in place (a collider whose node is scaled every frame, as a
+    /// dragged thing is, would otherwise make a new fixture every step). A static body has no mass to update.
+    /// False when the fixture is not of the shape's kind.
+    /// </summary>
+    private static bool Reshape(AetherFixture fixture, ReadOnlySpan<float> s, bool isCircle)
+    {
+        switch (fixture.Shape)
+        {
+            case CircleShape circle when isCircle:
+                circle.Position = new AetherVector2(s[0], s[1]);
+                circle.Radius = s[2];
+                return true;
+            case PolygonShape { Vertices.Count: 4, Normals.Count: 4 } polygon when !isCircle:
+                var vertices = polygon.Vertices;
+                for (var i = 0; i < 4; i++) vertices[i] = new AetherVector2(s[2 * i], s[2 * i + 1]);
+                var normals = polygon.Normals;
+                for (var i = 0; i < 4; i++)
+                {
+                    var edge = vertices[(i + 1) % 4] - vertices[i];
+                    var n = new AetherVector2(edge.Y, -edge.X);
+                    n.Normalize();
+                    normals[i] = n;
+                }
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static void DropFixture(SimulatedShape sim)

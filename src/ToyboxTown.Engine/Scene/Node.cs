@@ -359,7 +359,24 @@ public sealed class Node
     }
 
     /// <summary>Path from the scene root, e.g. "/Kitchen/Shelf/p1/Cup".</summary>
-    public string Path => _parent == null ? "/" + Name : _parent.Path + "/" + Name;
+    public string Path
+    {
+        get
+        {
+            // Kept while the name and the parent's path are the very strings it was made from, so asking for it
+            // again (the audio probe does on every sound) makes no new string; a rename anywhere above changes
+            // that ancestor's path string and so every path below it.
+            var parentPath = _parent?.Path;
+            if (_path != null && ReferenceEquals(_pathName, Name) && ReferenceEquals(_pathParent, parentPath)) return _path;
+            _pathName = Name;
+            _pathParent = parentPath;
+            return _path = (parentPath ?? "") + "/" + Name;
+        }
+    }
+
+    private string? _path;
+    private string? _pathName;
+    private string? _pathParent;
 
     // ---- activation ------------------------------------------------------------------------------------------
 

@@ -5,14 +5,17 @@ namespace ToyboxTown.Engine;
 /// <summary>A running timed routine; see <see cref="Behaviour.StartRoutine"/>.</summary>
 public sealed class Routine
 {
-    private readonly Stack<IEnumerator> _stack = new();
+    // The routine's body, and below it the routines it is running nested (made only when one nests, so a plain
+    // routine is one object less).
+    private IEnumerator? _top;
+    private Stack<IEnumerator>? _below;
     private WaitInstruction? _wait;
     private int _resumeFrame;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Behaviour Owner { get; }
@@ -35,12 +38,12 @@ public sealed class Routine
     /// <summary>Runs the routine up to its next wait. Returns false once it is finished.</summary>
     internal bool Advance(GameHost host)
     {
-        while (!IsFinished && _stack.Count > 0)
+        while (!IsFinished && _top != null)
         {
-            var top = _stack.Peek();
+            var top = _top;
             if (!top.MoveNext())
             {
-                _stack.Pop();
+                _top = _below is { Count: > 0 } ? _below.Pop() : null;
                 continue;
             }
             switch (top.Current)
@@ -54,7 +57,8 @@ public sealed class Routine
                     w.Begin(host);
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_below ??= new Stack<IEnumerator>()).Push(top);
+                    _top = nested;
                     continue;
                 case Routine other:
                     _wait = WaitFor(other);

@@ -225,4 +225,27 @@ public sealed class NodeTests
     [InlineData(-1, false)]
     public void A_layer_mask_holds_only_its_own_layers(int layer, bool expected) =>
         Assert.Equal(expected, Layers.Contains(Layers.Mask("InteractableObject"), layer));
+
+    [Fact]
+    public void A_path_follows_renames_and_moves_anywhere_above_and_is_the_same_string_while_nothing_changes()
+    {
+        var room = new Node("Room");
+        var shelf = new Node("Shelf");
+        var cup = new Node("Cup");
+        shelf.SetParent(room);
+        cup.SetParent(shelf);
+        Assert.Equal("/Room/Shelf/Cup", cup.Path);
+        Assert.Same(cup.Path, cup.Path);
+
+        shelf.Name = "Table";
+        Assert.Equal("/Room/Table/Cup", cup.Path);
+        room.Name = "Kitchen";
+        Assert.Equal("/Kitchen/Table/Cup", cup.Path);
+        cup.SetParent(room);
+        Assert.Equal("/Kitchen/Cup", cup.Path);
+        cup.SetParent(null);
+        Assert.Equal("/Cup", cup.Path);
+        cup.Name = "Mug";
+        Assert.Equal("/Mug", cup.Path);
+    }
 }

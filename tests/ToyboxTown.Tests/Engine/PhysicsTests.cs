@@ -276,6 +276,35 @@ public sealed class PhysicsTests
     }
 
     [Fact]
+    public void A_solid_shape_rescaled_every_frame_is_solid_at_its_new_size_and_the_step_allocates_nothing()
+    {
+        using var host = NewHost();
+        Node ground = null!, crate = null!;
+        host.Scenes.LoadNow("R", s =>
+        {
+            ground = Box(s, host, "Ground", 0, -3);
+            ground.LocalScale = new Vector3(2, 1, 1);
+            crate = Box(s, host, "Crate", 4, 1); // beyond the ground as it first is
+            crate.AddComponent<RigidBody>();
+        });
+        host.Step();
+        // the ground widens under the falling crate once, then stays as it is
+        ground.LocalScale = new Vector3(12, 1, 1);
+        host.StepFrames(180);
+        Assert.InRange(crate.Position.Y, -2.05f, -1.95f); // on the ground's top at -2.5
+
+        // and again every frame, as a dragged thing is scaled
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 120; f++)
+        {
+            ground.LocalScale = new Vector3(12 + f % 2 * 0.5f, 1, 1);
+            host.Step();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(crate.Position.Y, -2.05f, -1.95f);
+    }
+
+    [Fact]
     public void An_impulse_changes_velocity_by_impulse_over_mass_and_the_node_moves()
     {
         using var host = NewHost();
