@@ -14,6 +14,7 @@ public static class CommandLine
           --seed N             seed of the random generator
           --settings-dir DIR   where stored settings and the log file live
           --offline            the network counts as unreachable
+          --fresh              start every scene as it was made; the saved worlds are neither read nor written
           --replay FILE        play input events from a JSON Lines file, under the --monkey checks
           --record FILE        write the input events seen to a JSON Lines file
           --dump FILE          write the state at exit as JSON
@@ -57,6 +58,7 @@ public static class CommandLine
                     case "--seed": o.Seed = AnyInt(arg, Value()); break;
                     case "--settings-dir": o.SettingsDir = Value(); break;
                     case "--offline": o.Offline = true; break;
+                    case "--fresh": o.Fresh = true; break;
                     case "--replay": o.ReplayFile = Value(); break;
                     case "--record": o.RecordFile = Value(); break;
                     case "--dump": o.DumpFile = Value(); break;

@@ -38,6 +38,7 @@ public sealed class GameHost : IDisposable
         // With a settings folder the log file sits beside settings.json; it opens first so a load warning reaches it.
         if (settings == null && Options.SettingsDir != null) Log.OpenFile(System.IO.Path.Combine(Options.SettingsDir, LogSink.FileName));
         Settings = settings ?? (Options.SettingsDir != null ? new SettingsStore(Options.SettingsDir, Log) : new SettingsStore());
+        World = Options.SettingsDir != null && !Options.Fresh ? new WorldStore(Options.SettingsDir, Log) : new WorldStore();
         _pointer = new PointerRouter(this);
         MakeCurrent();
     }
@@ -64,6 +65,9 @@ public sealed class GameHost : IDisposable
     public PlatformServices Platform { get; }
     public SpriteLibrary Sprites { get; }
     public SettingsStore Settings { get; }
+
+    /// <summary>What the player made of each scene (in memory for tests and <c>--fresh</c> runs).</summary>
+    public WorldStore World { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal Timers Timers { get; }
@@ -124,6 +128,14 @@ public sealed class GameHost : IDisposable
     public event Action<GameHost, List<InputEvent>>? InputSampling;
     public event Action<GameHost>? FrameEnded;
     public event Action? SceneUnloaded;
+
+    /// <summary>Raised while the current scene is still whole, just before a load replaces it.</summary>
+    public event Action? SceneUnloading;
+
+    /// <summary>Raised once when the host shuts down, while the current scene is still whole.</summary>
+    public event Action? ShuttingDown;
+
+    internal void OnSceneUnloading() => SceneUnloading?.Invoke();
 
     /// <summary>Input events to apply in the next frame (tests, replays).</summary>
     public void QueueInput(InputEvent e) => _queued.Add(e);
@@ -257,6 +269,10 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        var shuttingDown = ShuttingDown;
+        ShuttingDown = null;
+        try { shuttingDown?.Invoke(); }
+        catch (Exception e) when (CatchExceptions) { ReportException(e, "shutting down"); }
         Settings.Save();
         Log.Close();
         Backend.Dispose();

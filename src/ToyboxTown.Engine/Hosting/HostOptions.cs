@@ -12,6 +12,8 @@ public sealed class HostOptions
     public int Seed { get; set; }
     public string? SettingsDir { get; set; }
     public bool Offline { get; set; }
+    /// <summary>Start every scene as it was made, neither reading nor writing the saved worlds.</summary>
+    public bool Fresh { get; set; }
     public string? ReplayFile { get; set; }
     public string? RecordFile { get; set; }
     public string? DumpFile { get; set; }

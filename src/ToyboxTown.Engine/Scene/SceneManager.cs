@@ -199,6 +199,7 @@ public sealed class SceneManager
     {
         if (Current != null)
         {
+            _host.OnSceneUnloading();
             _host.Lifecycle.UnloadAll(Current);
             Current.Host = null;
         }

@@ -10,7 +10,7 @@ namespace ToyboxTown.Game;
 /// away. Objects are never copied: the pool is a fixed set of scene objects, and one still out in the scene is taken
 /// back when its turn comes again.
 /// </summary>
-public class ObjectGenerator : Behaviour, IContentRequirements
+public partial class ObjectGenerator : Behaviour, IContentRequirements
 {
     /// <summary>The pool; each node carries an <see cref="Interactable"/>.</summary>
     public Node[] arrayOfObjectsHolding = Array.Empty<Node>();

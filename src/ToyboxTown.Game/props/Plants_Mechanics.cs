@@ -8,7 +8,7 @@ namespace ToyboxTown.Game;
 /// random 15 to 29 s, stays wilted until water reaches the pot, then stands up again in 2.2 s, sways and later wilts
 /// anew. The bending joint is child 0 of child 0 of child 0 of child 0 of the pot.
 /// </summary>
-public class Plants_Mechanics : Behaviour
+public partial class Plants_Mechanics : Behaviour
 {
     private const float SwayAngle = 4f;
     private const float WiltAngle = -30f;

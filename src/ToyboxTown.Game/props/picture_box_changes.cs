@@ -3,7 +3,7 @@ using ToyboxTown.Engine;
 namespace ToyboxTown.Game;
 
 /// <summary>A picture frame or sign: each tap shows the next of its three pictures, unless the game is paused.</summary>
-public sealed class picture_box_changes : Behaviour
+public sealed partial class picture_box_changes : Behaviour
 {
     public Sprite? Pic1, Pic2, Pic3;
 

@@ -13,6 +13,8 @@ public sealed partial class sound_controller : Behaviour, IContentRequirements
     public const string SoundKey = "sound_on";
     public const string MusicKey = "music_on";
     public const string VibrationKey = "vibration_on";
+    /// <summary>An int key (1 = heard) that the one-shot lamp switches ask before their click.</summary>
+    public const string SwitchClickKey = "Music";
     public const string On = "on";
     public const string Off = "off";
 
@@ -50,6 +52,7 @@ public sealed partial class sound_controller : Behaviour, IContentRequirements
         if (StoredSettings.GetString(SoundKey) == "") StoredSettings.SetString(SoundKey, On);
         if (StoredSettings.GetString(MusicKey) == "") StoredSettings.SetString(MusicKey, On);
         if (StoredSettings.GetString(VibrationKey) == "") StoredSettings.SetString(VibrationKey, On);
+        if (!StoredSettings.HasKey(SwitchClickKey)) StoredSettings.SetInt(SwitchClickKey, 1);
         // The sound-off routine's click confirms a switch to off. A scene that starts with sound already off has
         // nothing to confirm: without this, every scene would start with a click the player switched off.
         if (StoredSettings.GetString(SoundKey) == Off) playlmusic = true;

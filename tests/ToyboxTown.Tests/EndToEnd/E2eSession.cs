@@ -81,6 +81,13 @@ public sealed class E2eSession : IDisposable
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Runs xdotool with these arguments and fails the test when it does not succeed.</summary>
+    public void Xdotool(params string[] args)
+    {
+        var (code, _, stderr) = Tool("xdotool", args);
+        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
+    }
+
     internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

@@ -124,6 +124,46 @@ public sealed class GameRun : IDisposable
         Check(_session.Tool("xdotool", "mouseup", "1"));
     }
 
+    /// <summary>Virtual-screen pixels per world unit (the camera shows 10 units of height on 1080 pixels).</summary>
+    public const float PixelsPerUnit = 108f;
+
+    /// <summary>Where a world point is on the virtual screen with the camera at <paramref name="cameraX"/>.</summary>
+    public static Vector2 ScreenOf(Vector3 world, float cameraX) =>
+        new(960 + (world.X - cameraX) * PixelsPerUnit, 540 + world.Y * PixelsPerUnit);
+
+    /// <summary>Moves the pointer to a virtual-screen point, leaving the buttons as they are.</summary>
+    public void MoveTo(Vector2 virtualPoint)
+    {
+        var window = WaitForWindow();
+        var (w, h) = WindowSize();
+        var at = Letterbox.Fit(w, h).ToWindow(virtualPoint);
+        _session.Xdotool("mousemove", "--window", window, Px(at.X), Px(at.Y));
+    }
+
+    /// <summary>
+    /// Presses at one virtual-screen point, moves to another in small steps with the button held, waits
+    /// <paramref name="holdMs"/> there and lets go (unless <paramref name="release"/> is false), then waits
+    /// <paramref name="afterMs"/>.
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 12, bool release = true, int holdMs = 150, int afterMs = 0)
+    {
+        MoveTo(from);
+        Thread.Sleep(100);
+        _session.Xdotool("mousedown", "1");
+        Thread.Sleep(150);
+        for (var i = 1; i <= steps; i++)
+        {
+            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
+            Thread.Sleep(40);
+        }
+        Thread.Sleep(holdMs);
+        if (!release) return;
+        _session.Xdotool("mouseup", "1");
+        Thread.Sleep(afterMs);
+    }
+
+    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+
     /// <summary>
     /// A click as quick as xdotool makes it (press and release a few milliseconds apart, well inside one frame), as
     /// a touchpad tap or a quick finger gives it.

@@ -1,7 +1,5 @@
-using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
-using ToyboxTown.Desktop;
+using static ToyboxTown.Tests.EndToEnd.GameDump;
 
 namespace ToyboxTown.Tests.EndToEnd;
 
@@ -15,7 +13,6 @@ public sealed class ShopWindowTests(E2eSession session, Xunit.Abstractions.ITest
 {
     private const float CameraStartX = -17.8f;
     private const float CheckoutCameraX = 26.7f - 5f * 1920 / 1080;
-    private const float PixelsPerUnit = 108f;
     private const float FloorY = -3.3f;
 
     private static readonly Vector3 CrateMiddle = new(-16f, -1.46f, 0);
@@ -24,79 +21,21 @@ public sealed class ShopWindowTests(E2eSession session, Xunit.Abstractions.ITest
     private static readonly Vector3 TeddyMiddle = new(15.2f, -3.6f + 0.52f, 0);
     private static readonly Vector3 OverScanner = new(18.35f, -0.2f, 0);
 
-    private sealed record Outcome(JsonElement Dump, double Peak);
+    private static Vector2 Screen(Vector3 world, float cameraX) => GameRun.ScreenOf(world, cameraX);
 
-    private static Vector2 Screen(Vector3 world, float cameraX) =>
-        new(960 + (world.X - cameraX) * PixelsPerUnit, 540 + world.Y * PixelsPerUnit);
-
-    private Outcome Play(string name, int frames, Action<GameRun> play)
-    {
-        var dump = Path.Combine(session.WorkDir, $"shop-{name}-{Guid.NewGuid():N}.json");
-        using var game = GameRun.Start(session, "--scene", "Shop", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", dump);
-        game.WaitForWindow();
-        Thread.Sleep(2500); // the scene is up, and the exit door's shutting sound of the first frame is over
-        using var sound = SoundCapture.Start(session);
-        play(game);
-        var code = game.WaitForExit(TimeSpan.FromSeconds(120));
-        var (peak, rms, seconds) = sound.Stop();
-        output.WriteLine($"{name}: exit {code}, sound peak {peak:F3} rms {rms:F4} over {seconds:F1} s");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        return new Outcome(json.RootElement.Clone(), peak);
-    }
-
-    private void MoveTo(GameRun game, Vector2 p)
-    {
-        var (w, h) = game.WindowSize();
-        var at = Letterbox.Fit(w, h).ToWindow(p);
-        Run("mousemove", "--window", game.WaitForWindow(), Px(at.X), Px(at.Y));
-    }
+    private ScenePlay Play(string name, int frames, Action<GameRun> play) =>
+        ScenePlay.Run(session, output, name, "Shop", frames, play, screenshot: false);
 
     private void Tap(GameRun game, Vector2 at)
     {
-        MoveTo(game, at);
+        game.MoveTo(at);
         Thread.Sleep(100);
-        Run("click", "1");
+        session.Xdotool("click", "1");
         Thread.Sleep(700); // the apple falls to the floor
     }
 
-    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps = 12)
-    {
-        MoveTo(game, from);
-        Thread.Sleep(100);
-        Run("mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= steps; i++)
-        {
-            MoveTo(game, Vector2.Lerp(from, to, i / (float)steps));
-            Thread.Sleep(40);
-        }
-        Thread.Sleep(300);
-        Run("mouseup", "1");
-        Thread.Sleep(300);
-    }
-
-    private void Run(params string[] args)
-    {
-        var (code, _, stderr) = session.Tool("xdotool", args);
-        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
-    }
-
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private static IEnumerable<JsonElement> Nodes(JsonElement dump) => dump.GetProperty("nodes").EnumerateArray();
-
-    private static string PathOf(JsonElement node) => node.GetProperty("path").GetString()!;
-
-    private static Vector3 Position(JsonElement node)
-    {
-        var p = node.GetProperty("position");
-        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
-    }
-
-    private static int Played(JsonElement dump, string clip) =>
-        dump.GetProperty("audio").EnumerateArray().Count(a => a.GetProperty("clip").GetString() == clip);
+    // The shop's drags wait a little longer at the end, so a thing let go over the trolley or scanner settles.
+    private static void Drag(GameRun game, Vector2 from, Vector2 to) => game.Drag(from, to, holdMs: 300, afterMs: 300);
 
     [E2eFact]
     public void Taps_on_the_crate_drop_apples_on_the_floor_and_a_drag_puts_one_in_the_trolley()

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using ToyboxTown.Desktop;
+using static ToyboxTown.Tests.EndToEnd.GameDump;
 
 namespace ToyboxTown.Tests.EndToEnd;
 
@@ -15,7 +15,6 @@ namespace ToyboxTown.Tests.EndToEnd;
 [Collection(E2eCollection.Name)]
 public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const float PixelsPerUnit = 108f;
     private const float LockerView = 12f;
 
     // The first locker's door and, once it has turned open, the door standing out beside its hinge.
@@ -25,8 +24,7 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
     private static readonly Vector3 CupMiddle = new(11.7f, -1.2f, 0);
     private static readonly Vector3 OnTheFloor = new(10.2f, -3.4f, 0);
 
-    private static Vector2 Screen(Vector3 world, float cameraX) =>
-        new(960 + (world.X - cameraX) * PixelsPerUnit, 540 + world.Y * PixelsPerUnit);
+    private static Vector2 Screen(Vector3 world, float cameraX) => GameRun.ScreenOf(world, cameraX);
 
     [E2eFact]
     public void A_tapped_locker_opens_gives_up_its_cup_and_once_shut_with_the_cup_put_back_keeps_it_in()
@@ -38,13 +36,13 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
         {
             game.Click(Screen(LockerDoor, LockerView));
             Thread.Sleep(1500); // the door turns for a second
-            Drag(game, Screen(CupMiddle, LockerView), Screen(OnTheFloor, LockerView));
+            game.Drag(Screen(CupMiddle, LockerView), Screen(OnTheFloor, LockerView));
             Thread.Sleep(800);
         });
         Assert.Equal(1, Played(opened.Dump, "locker_open"));
         Assert.True(opened.Peak > 0.05, $"the locker was not heard opening on the sink, peak {opened.Peak}");
         Assert.Equal("/Floor/Cup", Path(opened.Dump, "Cup"));
-        var inside = opened.Shot.Mean(Screen(LockerInside, LockerView), 5);
+        var inside = opened.Shot!.Mean(Screen(LockerInside, LockerView), 5);
         output.WriteLine($"colour inside the open locker {inside}");
         Assert.True(inside.X < 0.5f && inside.Z > inside.X + 0.2f, $"the locker's dark blue inside is not shown ({inside})");
 
@@ -52,13 +50,13 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
         {
             game.Click(Screen(LockerDoor, LockerView));
             Thread.Sleep(1500);
-            Drag(game, Screen(CupMiddle, LockerView), Screen(OnTheFloor, LockerView));
+            game.Drag(Screen(CupMiddle, LockerView), Screen(OnTheFloor, LockerView));
             Thread.Sleep(900);
-            Drag(game, Screen(OnTheFloor + new Vector3(0, 0.4f, 0), LockerView), Screen(CupMiddle + new Vector3(0, 0.2f, 0), LockerView));
+            game.Drag(Screen(OnTheFloor + new Vector3(0, 0.4f, 0), LockerView), Screen(CupMiddle + new Vector3(0, 0.2f, 0), LockerView));
             Thread.Sleep(900);
             game.Click(Screen(OpenDoor, LockerView));
             Thread.Sleep(1500);
-            Drag(game, Screen(CupMiddle, LockerView), Screen(OnTheFloor, LockerView));
+            game.Drag(Screen(CupMiddle, LockerView), Screen(OnTheFloor, LockerView));
             Thread.Sleep(800);
         });
         Assert.Equal("/Lockers/Locker 1 Shelf/p2/Cup", Path(shut.Dump, "Cup"));
@@ -81,7 +79,7 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
         // Three swipes along the top of the wall, above everything that answers a tap, bring the lift into view.
         for (var i = 0; i < 3; i++)
         {
-            Drag(game, new Vector2(1800, 1060), new Vector2(300, 1060), steps: 16);
+            game.Drag(new Vector2(1800, 1060), new Vector2(300, 1060), steps: 16);
             Thread.Sleep(300);
         }
         Thread.Sleep(800);
@@ -89,7 +87,7 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
         Thread.Sleep(4500); // the doors shut, the curtain closes, the Rooftop loads and opens its curtain
 
         var kite = new Vector3(-14.8f, -2.8f, 0);
-        Drag(game, Screen(kite, -17.81f), Screen(kite + new Vector3(3, 0.3f, 0), -17.81f));
+        game.Drag(Screen(kite, -17.81f), Screen(kite + new Vector3(3, 0.3f, 0), -17.81f));
         Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
 
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
@@ -104,8 +102,6 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
 
     // ---- helpers ---------------------------------------------------------------------------------------------
 
-    private sealed record Outcome(Screenshot Shot, JsonElement Dump, double Peak);
-
     private string SceneLookingAt(string scene, float cameraX)
     {
         var text = File.ReadAllText(System.IO.Path.Combine(session.ContentDir, "scenes", scene + ".scene.json"));
@@ -118,67 +114,8 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
     [GeneratedRegex(@"""position"": \[-?[0-9.]+, 0, -10\]")]
     private static partial Regex CameraStart();
 
-    private Outcome Play(string name, string scene, int frames, Action<GameRun> play)
-    {
-        var shot = System.IO.Path.Combine(session.WorkDir, $"station-{name}-{Guid.NewGuid():N}.png");
-        var dump = System.IO.Path.Combine(session.WorkDir, $"station-{name}-{Guid.NewGuid():N}.json");
-        using var game = GameRun.Start(session, "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture),
-            "--screenshot", shot, "--dump", dump);
-        game.WaitForWindow();
-        Thread.Sleep(2500); // the scene is up, its curtain open and the exit door's first shutting sound over
-        using var sound = SoundCapture.Start(session);
-        play(game);
-        var code = game.WaitForExit(TimeSpan.FromSeconds(120));
-        var (peak, rms, seconds) = sound.Stop();
-        output.WriteLine($"{name}: exit {code}, sound peak {peak:F3} rms {rms:F4} over {seconds:F1} s");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        return new Outcome(Screenshot.Load(shot), json.RootElement.Clone(), peak);
-    }
-
-    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps = 12)
-    {
-        var window = game.WaitForWindow();
-        var (w, h) = game.WindowSize();
-        var box = Letterbox.Fit(w, h);
-        void MoveTo(Vector2 p)
-        {
-            var at = box.ToWindow(p);
-            Run("mousemove", "--window", window, Px(at.X), Px(at.Y));
-        }
-        MoveTo(from);
-        Thread.Sleep(100);
-        Run("mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= steps; i++)
-        {
-            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-            Thread.Sleep(40);
-        }
-        Thread.Sleep(150);
-        Run("mouseup", "1");
-    }
-
-    private void Run(params string[] args)
-    {
-        var (code, _, stderr) = session.Tool("xdotool", args);
-        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
-    }
-
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private static JsonElement Node(JsonElement dump, string name) =>
-        dump.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("name").GetString() == name);
+    private ScenePlay Play(string name, string scene, int frames, Action<GameRun> play) =>
+        ScenePlay.Run(session, output, name, scene, frames, play);
 
     private static string? Path(JsonElement dump, string name) => Node(dump, name).GetProperty("path").GetString();
-
-    private static Vector3 Position(JsonElement node)
-    {
-        var p = node.GetProperty("position");
-        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
-    }
-
-    private static int Played(JsonElement dump, string clip) =>
-        dump.GetProperty("audio").EnumerateArray().Count(a => a.GetProperty("clip").GetString() == clip);
 }

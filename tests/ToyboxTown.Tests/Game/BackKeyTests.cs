@@ -1,7 +1,6 @@
 using System.Numerics;
 using ToyboxTown.Engine;
 using ToyboxTown.Game;
-using ToyboxTown.Tests.Content;
 
 namespace ToyboxTown.Tests.Game;
 
@@ -11,66 +10,51 @@ namespace ToyboxTown.Tests.Game;
 /// </summary>
 public sealed class BackKeyTests : IDisposable
 {
-    private readonly string _settings = Directory.CreateTempSubdirectory("back-key-").FullName;
-    private readonly GameHost _host;
+    private readonly ContentHost _content = new("back-key-");
 
-    public BackKeyTests()
-    {
-        ShellWorld.ResetStatics();
-        _host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = _settings });
-        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent(), [GameAssembly.Assembly]);
-    }
+    private GameHost Host => _content.Host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        ShellWorld.ResetStatics();
-        Directory.Delete(_settings, recursive: true);
-    }
+    public void Dispose() => _content.Dispose();
 
-    private void Start(string scene)
-    {
-        Assert.True(_host.Scenes.LoadImmediately(scene), string.Join("\n", _host.Scenes.LastProblems));
-        _host.Step();
-    }
+    private void Start(string scene) => _content.Start(scene);
 
-    private string Scene => _host.Scenes.Current!.Name;
+    private string Scene => Host.Scenes.Current!.Name;
 
-    private bool IsShown(string name) => _host.Scenes.AllLiveNodes().Any(n => n.Name == name && n.ActiveInHierarchy);
+    private bool IsShown(string name) => Host.Scenes.AllLiveNodes().Any(n => n.Name == name && n.ActiveInHierarchy);
 
     private void Back(int frames = 3)
     {
-        _host.QueueInput(InputEvent.Press(Key.Escape));
-        _host.StepFrames(frames);
+        Host.QueueInput(InputEvent.Press(Key.Escape));
+        Host.StepFrames(frames);
     }
 
     private void Click(string name)
     {
-        var button = _host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy).GetComponent<Button>()!;
+        var button = Host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy).GetComponent<Button>()!;
         var (min, size) = button.ScreenRect;
         var at = min + size / 2;
-        _host.QueueInput(InputEvent.Down(at.X, at.Y));
-        _host.Step();
-        _host.QueueInput(InputEvent.Up(at.X, at.Y));
-        _host.Step();
+        Host.QueueInput(InputEvent.Down(at.X, at.Y));
+        Host.Step();
+        Host.QueueInput(InputEvent.Up(at.X, at.Y));
+        Host.Step();
     }
 
     private void OpenSettings()
     {
         // a play scene's character bar holds the button until it has first folded away
-        var settings = _host.Scenes.AllLiveNodes().First(n => n.Name == "SettingsButton" && n.ActiveInHierarchy).GetComponent<Button>()!;
-        for (var i = 0; i < 600 && !settings.interactable; i++) _host.Step();
+        var settings = Host.Scenes.AllLiveNodes().First(n => n.Name == "SettingsButton" && n.ActiveInHierarchy).GetComponent<Button>()!;
+        for (var i = 0; i < 600 && !settings.interactable; i++) Host.Step();
         Click("SettingsButton");
-        _host.StepFrames(15); // the panel opens 0.2 s after the press
+        Host.StepFrames(15); // the panel opens 0.2 s after the press
         Assert.True(IsShown("SettingsPanel"));
-        Assert.Equal(0f, _host.Clock.TimeScale);
+        Assert.Equal(0f, Host.Clock.TimeScale);
     }
 
     private void AssertResumed()
     {
         Assert.False(IsShown("SettingsPanel"));
-        Assert.Equal(1f, _host.Clock.TimeScale);
-        Assert.False(_host.Audio.MasterPause);
+        Assert.Equal(1f, Host.Clock.TimeScale);
+        Assert.False(Host.Audio.MasterPause);
         Assert.False(Game_level_menu_controller.check_pause_is_true);
         Assert.False(GameManager.Instance.ForUI);
     }
@@ -78,7 +62,7 @@ public sealed class BackKeyTests : IDisposable
     [Fact]
     public void In_the_main_menu_back_opens_the_exit_popup_then_means_no_and_closes_the_settings_popup_without_opening_it()
     {
-        _host.Settings.SetInt("first_term_policy", 1);
+        Host.Settings.SetInt("first_term_policy", 1);
         Start("MainMenu");
 
         Back();
@@ -108,7 +92,7 @@ public sealed class BackKeyTests : IDisposable
         Back();
         Assert.True(IsShown("FirstTimePrivacy"));
         Assert.True(IsShown("ExitPopup"));
-        Assert.Equal(0, _host.Settings.GetInt("first_term_policy"));
+        Assert.Equal(0, Host.Settings.GetInt("first_term_policy"));
     }
 
     [Fact]
@@ -131,7 +115,7 @@ public sealed class BackKeyTests : IDisposable
         OpenSettings();
         Back();
         Assert.False(IsShown("SettingsPanel"));
-        Assert.Equal(1f, _host.Clock.TimeScale);
+        Assert.Equal(1f, Host.Clock.TimeScale);
         Assert.Equal("LevelSelect", Scene);
         Back(5);
         Assert.Equal("MainMenu", Scene);
@@ -141,9 +125,9 @@ public sealed class BackKeyTests : IDisposable
     public void Back_while_dragging_lets_the_drag_go_before_the_scene_is_left()
     {
         Start("House");
-        var toy = _host.Scenes.FindAll<Interactable>().First(i => i.Node.Name == "Bucket");
-        var from = _host.WorldToScreen(toy.Node.Position);
-        var finger = new Finger(_host);
+        var toy = Host.Scenes.FindAll<Interactable>().First(i => i.Node.Name == "Bucket");
+        var from = Host.WorldToScreen(toy.Node.Position);
+        var finger = new Finger(Host);
         finger.Press(from);
         finger.DragTo(from + new Vector2(0, 150), 5);
         Assert.Same(toy.Node, ItemMover.selectedItem);
@@ -154,7 +138,7 @@ public sealed class BackKeyTests : IDisposable
         Assert.False(CameraController.stop);
 
         finger.Release();
-        _host.StepFrames(5);
+        Host.StepFrames(5);
         Assert.Equal("LevelSelect", Scene);
         Assert.False(ItemMover.stop);
     }

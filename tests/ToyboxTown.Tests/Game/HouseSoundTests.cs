@@ -42,6 +42,7 @@ public sealed class HouseSoundTests
     [InlineData("Round Picture", "picture_boing")]
     [InlineData("Sofa", "cushion_puff")]
     [InlineData("Bin", "bin_swallow")]
+    [InlineData("Lamp", "lamp_click")]
     public void A_tap_is_answered_with_the_sound_of_its_kind(string name, string clip)
     {
         using var w = new HouseWorld();

@@ -1,7 +1,6 @@
 using System.Numerics;
 using ToyboxTown.Engine;
 using ToyboxTown.Game;
-using ToyboxTown.Tests.Content;
 
 namespace ToyboxTown.Tests.Game;
 
@@ -11,42 +10,27 @@ namespace ToyboxTown.Tests.Game;
 /// </summary>
 public sealed class ShellPlayTests : IDisposable
 {
-    private readonly string _settings = Directory.CreateTempSubdirectory("shell-play-").FullName;
-    private readonly GameHost _host;
+    private readonly ContentHost _content = new("shell-play-");
 
-    public ShellPlayTests()
-    {
-        ShellWorld.ResetStatics();
-        _host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, SettingsDir = _settings });
-        ContentCatalog.Install(_host, ContentFolderTests.RepositoryContent(), [GameAssembly.Assembly]);
-    }
+    private GameHost Host => _content.Host;
 
-    public void Dispose()
-    {
-        _host.Dispose();
-        ShellWorld.ResetStatics();
-        Directory.Delete(_settings, recursive: true);
-    }
+    public void Dispose() => _content.Dispose();
 
-    private void Start(string scene)
-    {
-        Assert.True(_host.Scenes.LoadImmediately(scene), string.Join("\n", _host.Scenes.LastProblems));
-        _host.Step();
-    }
+    private void Start(string scene) => _content.Start(scene);
 
-    private Node Shown(string name) => _host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy);
+    private Node Shown(string name) => Host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy);
 
     // A button of the open settings panel (the level picker also has a Home button of its own).
     private Node InPanel(string name) =>
-        _host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy && n.Parent?.Parent?.Name == "SettingsPanel");
+        Host.Scenes.AllLiveNodes().First(n => n.Name == name && n.ActiveInHierarchy && n.Parent?.Parent?.Name == "SettingsPanel");
 
     private void Click(Node node)
     {
         var at = Centre(node.GetComponent<Button>()!);
-        _host.QueueInput(InputEvent.Down(at.X, at.Y));
-        _host.Step();
-        _host.QueueInput(InputEvent.Up(at.X, at.Y));
-        _host.Step();
+        Host.QueueInput(InputEvent.Down(at.X, at.Y));
+        Host.Step();
+        Host.QueueInput(InputEvent.Up(at.X, at.Y));
+        Host.Step();
     }
 
     private static Vector2 Centre(UiElement element)
@@ -57,7 +41,7 @@ public sealed class ShellPlayTests : IDisposable
 
     private void Click(string buttonName) => Click(Shown(buttonName));
 
-    private IEnumerable<LogLine> Errors => _host.Log.Lines.Where(l => l.Level == LogLevel.Error);
+    private IEnumerable<LogLine> Errors => Host.Log.Lines.Where(l => l.Level == LogLevel.Error);
 
     [Fact]
     public void The_celebration_stars_burst_in_front_of_the_camera_wherever_the_house_is_panned()
@@ -68,7 +52,7 @@ public sealed class ShellPlayTests : IDisposable
 
         Click("StarButton");
 
-        var stars = _host.Scenes.FindAll<Game_level_menu_controller>().Single().stars!;
+        var stars = Host.Scenes.FindAll<Game_level_menu_controller>().Single().stars!;
         Assert.True(stars.isPlaying);
         Assert.Equal(camera.X, stars.Node.Position.X, 3);
         Assert.Equal(camera.Y, stars.Node.Position.Y, 3);
@@ -79,23 +63,23 @@ public sealed class ShellPlayTests : IDisposable
     {
         Start("House");
         Click("StarButton");
-        _host.StepFrames(3 * 60 + 5);
+        Host.StepFrames(3 * 60 + 5);
 
         var fade = Shown("Fade").GetComponent<Image>()!;
         foreach (var name in new[] { "LevelsButton", "NextButton", "StarButton" })
-            Assert.Same(fade, _host.Ui.ElementAt(Centre(Shown(name).GetComponent<Button>()!)));
+            Assert.Same(fade, Host.Ui.ElementAt(Centre(Shown(name).GetComponent<Button>()!)));
     }
 
     [Fact]
     public void The_R_key_in_a_play_scene_opens_the_Station_and_logs_no_error()
     {
         Start("House");
-        Assert.True(_host.Scenes.IsAvailable(Game_level_menu_controller.RKeySceneIndex));
+        Assert.True(Host.Scenes.IsAvailable(Game_level_menu_controller.RKeySceneIndex));
 
-        _host.QueueInput(InputEvent.Press(Key.R));
-        _host.StepFrames(3);
+        Host.QueueInput(InputEvent.Press(Key.R));
+        Host.StepFrames(3);
 
-        Assert.Equal("Station", _host.Scenes.Current!.Name);
+        Assert.Equal("Station", Host.Scenes.Current!.Name);
         Assert.Empty(Errors);
     }
 
@@ -103,11 +87,11 @@ public sealed class ShellPlayTests : IDisposable
     public void Coming_soon_cards_are_greyed_but_stay_opaque_so_the_backdrop_does_not_show_through()
     {
         // Every play scene of the picker is built now: one card is sent to a level that is not, before its first frame.
-        Assert.True(_host.Scenes.LoadImmediately("LevelSelect"), string.Join("\n", _host.Scenes.LastProblems));
-        var levels = _host.Scenes.FindAll<click_on_level>().ToList();
-        Assert.All(levels, l => Assert.True(_host.Scenes.IsAvailable(l.nextlevel), $"level {l.nextlevel} is not built"));
+        Assert.True(Host.Scenes.LoadImmediately("LevelSelect"), string.Join("\n", Host.Scenes.LastProblems));
+        var levels = Host.Scenes.FindAll<click_on_level>().ToList();
+        Assert.All(levels, l => Assert.True(Host.Scenes.IsAvailable(l.nextlevel), $"level {l.nextlevel} is not built"));
         levels[0].nextlevel = 99;
-        _host.Step();
+        Host.Step();
         var soon = levels.Where(l => !l.IsAvailable).ToList();
         Assert.Single(soon);
 
@@ -122,20 +106,20 @@ public sealed class ShellPlayTests : IDisposable
     [Fact]
     public void The_main_menu_settings_offer_sound_and_music_but_no_home_back_to_the_menu_itself()
     {
-        _host.Settings.SetInt("first_term_policy", 1);
+        Host.Settings.SetInt("first_term_policy", 1);
         Start("MainMenu");
         Click("SettingsButton");
-        _host.StepFrames(15);
+        Host.StepFrames(15);
 
         Assert.True(Shown("SettingsPanel").ActiveSelf);
-        Assert.DoesNotContain(_host.Scenes.AllLiveNodes(), n => n.Name == "HomeButton" && n.ActiveInHierarchy);
+        Assert.DoesNotContain(Host.Scenes.AllLiveNodes(), n => n.Name == "HomeButton" && n.ActiveInHierarchy);
         foreach (var name in new[] { "SoundButton", "MusicButton", "CloseButton" })
         {
             var button = Shown(name).GetComponent<Button>()!;
-            Assert.Same(button, _host.Ui.ElementAt(Centre(button)));
+            Assert.Same(button, Host.Ui.ElementAt(Centre(button)));
         }
         Click("CloseButton");
-        Assert.Equal(1f, _host.Clock.TimeScale);
+        Assert.Equal(1f, Host.Clock.TimeScale);
     }
 
     [Fact]
@@ -144,16 +128,16 @@ public sealed class ShellPlayTests : IDisposable
         Start("LevelSelect");
         Click("SettingsButton");
 
-        Assert.Equal(0f, _host.Clock.TimeScale);
-        Assert.DoesNotContain(_host.Scenes.AllLiveNodes(), n => n.Name == "BackButton" && n.ActiveInHierarchy);
+        Assert.Equal(0f, Host.Clock.TimeScale);
+        Assert.DoesNotContain(Host.Scenes.AllLiveNodes(), n => n.Name == "BackButton" && n.ActiveInHierarchy);
         foreach (var name in new[] { "SoundButton", "MusicButton", "HomeButton", "CloseButton" })
         {
             var button = InPanel(name).GetComponent<Button>()!;
-            Assert.Same(button, _host.Ui.ElementAt(Centre(button)));
+            Assert.Same(button, Host.Ui.ElementAt(Centre(button)));
         }
         Click(InPanel("HomeButton"));
-        _host.StepFrames(20);
-        Assert.Equal("FirstScreen", _host.Scenes.Current!.Name);
-        Assert.Equal(1f, _host.Clock.TimeScale);
+        Host.StepFrames(20);
+        Assert.Equal("FirstScreen", Host.Scenes.Current!.Name);
+        Assert.Equal(1f, Host.Clock.TimeScale);
     }
 }

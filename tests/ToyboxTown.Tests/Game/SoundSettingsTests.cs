@@ -32,6 +32,7 @@ public sealed class SoundSettingsTests
         Assert.Equal("on", w.Host.Settings.GetString("sound_on"));
         Assert.Equal("on", w.Host.Settings.GetString("music_on"));
         Assert.Equal("on", w.Host.Settings.GetString("vibration_on"));
+        Assert.Equal(1, w.Host.Settings.GetInt("Music"));
         Assert.Equal(1f, music.audioSource!.volume);
         Assert.True(music.audioSource.isPlaying);
         Assert.Same(sc.musicon, sc.musicssp!.sprite);
@@ -47,6 +48,7 @@ public sealed class SoundSettingsTests
         using var _ = w;
         w.Host.Settings.SetString("sound_on", "maybe");
         w.Host.Settings.SetString("music_on", "off");
+        w.Host.Settings.SetInt("Music", 0);
         sound_controller sc = null!;
         BgSoundController music = null!;
         w.Define("House", s => { music = ShellWorld.Music(s); sc = ShellWorld.SoundController(s); });
@@ -54,6 +56,7 @@ public sealed class SoundSettingsTests
         w.Step(3);
         Assert.Equal("maybe", w.Host.Settings.GetString("sound_on"));
         Assert.Equal("off", w.Host.Settings.GetString("music_on"));
+        Assert.Equal(0, w.Host.Settings.GetInt("Music"));
         Assert.Null(sc.soundsp!.sprite);
         Assert.Equal(1f, w.Host.Audio.MasterVolume);
         Assert.Equal(0f, music.audioSource!.volume);
