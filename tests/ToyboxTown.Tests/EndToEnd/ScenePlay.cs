@@ -9,14 +9,17 @@ public sealed record ScenePlay(Screenshot? Shot, JsonElement Dump, double Peak)
     /// <summary>
     /// Starts a scene for a number of frames, waits until it is up and quiet, records the sink while
     /// <paramref name="play"/> drives it, and returns what the run left once it has ended on its own with exit code 0.
+    /// Runs given the same <paramref name="settingsDir"/> share their settings and saved worlds, as launches of one
+    /// install do.
     /// </summary>
     public static ScenePlay Run(E2eSession session, Xunit.Abstractions.ITestOutputHelper output, string name, string scene,
-        int frames, Action<GameRun> play, bool screenshot = true)
+        int frames, Action<GameRun> play, bool screenshot = true, string? settingsDir = null)
     {
         var shot = Path.Combine(session.WorkDir, $"run-{name}-{Guid.NewGuid():N}.png");
         var dump = Path.Combine(session.WorkDir, $"run-{name}-{Guid.NewGuid():N}.json");
         var args = new List<string> { "--scene", scene, "--frames", frames.ToString(CultureInfo.InvariantCulture), "--dump", dump };
         if (screenshot) args.AddRange(["--screenshot", shot]);
+        if (settingsDir != null) args.AddRange(["--settings-dir", settingsDir]);
         using var game = GameRun.Start(session, [.. args]);
         game.WaitForWindow();
         Thread.Sleep(2500); // the scene is up, its curtain open and the exit door's first shutting sound over
