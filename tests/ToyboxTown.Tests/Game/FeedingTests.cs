@@ -1,0 +1,43 @@
+using System.Numerics;
+using ToyboxTown.Engine;
+using ToyboxTown.Game;
+
+namespace ToyboxTown.Tests.Game;
+
+/// <summary>
+/// Food and drinks of the real House and Food Truck go into a character's mouth, which chews with the eating sound
+/// for food and the drinking sound for a drink.
+/// </summary>
+public sealed class FeedingTests
+{
+    [Theory]
+    [InlineData("House", -21.5f, "Cookie", SoundSlot.Eating)]
+    [InlineData("House", -21.5f, "Cup", SoundSlot.Drinking)]
+    [InlineData("House", -21.5f, "Banana", SoundSlot.Eating)]
+    [InlineData("FoodTruck", 0f, "Juice", SoundSlot.Drinking)]
+    public void A_thing_carried_to_a_characters_mouth_is_held_there_with_its_eating_or_drinking_sound(
+        string scene, float lookX, string thing, int slot)
+    {
+        using var w = new SceneWorld(scene);
+        if (lookX != 0f) w.Look(lookX);
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var girl = w.Get<CharacterManager>("Girl");
+        var floor = w.Camera.Position with { Y = -3.6f, Z = 0 };
+        w.CarryOutOfTheBar(girl, floor);
+        CharacterBarController.instance!.PanelButtonFunction(); // closed again, so nothing lands back in the bar
+        w.StepSeconds(1.2f);
+
+        var mouth = girl.Node.GetComponentsInChildren<PlacingObjectData>().Single(a => a.Node.Name == "PlacingObjectForMouth");
+        var clip = sound_controller.instance!.sounds[slot].clip!.name;
+        var heardBefore = w.Heard(clip);
+        // The finger holds the thing by its middle; what must reach the mouth is the thing's own position.
+        var from = w.Middle(thing);
+        var grab = from - (w.Find(thing).Position with { Z = 0 });
+        w.Carry(from, (mouth.GetComponent<Collider>()!.bounds.center with { Z = 0 }) + grab);
+
+        Assert.Equal("MouthPoint", w.Find(thing).Parent?.Name);
+        Assert.True(w.Heard(clip) > heardBefore, $"'{clip}' was not heard when the {thing} reached the mouth");
+    }
+}
