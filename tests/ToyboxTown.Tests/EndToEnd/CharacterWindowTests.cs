@@ -1,7 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using ToyboxTown.Desktop;
+
+using static ToyboxTown.Tests.EndToEnd.GameDump;
 
 namespace ToyboxTown.Tests.EndToEnd;
 
@@ -42,13 +43,13 @@ public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.
         using var game = GameRun.Start(session, "--scene", "House", "--frames", "1300", "--screenshot", shot, "--dump", dump);
         game.WaitForWindow();
         Thread.Sleep(1200);
-        for (var i = 0; i < 7; i++) Drag(game, new Vector2(1700, 960), new Vector2(300, 960));
+        for (var i = 0; i < 7; i++) game.Drag(new Vector2(1700, 960), new Vector2(300, 960));
         Thread.Sleep(200);
         game.Click(BarButton);
         Thread.Sleep(1200); // the bar slides up in 0.8 s
-        Drag(game, Screen(BoyInBar), Screen(FloorSpot));
+        game.Drag(Screen(BoyInBar), Screen(FloorSpot));
         Thread.Sleep(800);
-        Drag(game, Screen(BoyOnFloor), Screen(SofaSpot));
+        game.Drag(Screen(BoyOnFloor), Screen(SofaSpot));
         Thread.Sleep(600);
         play(game);
         var code = game.WaitForExit(TimeSpan.FromSeconds(120));
@@ -59,41 +60,8 @@ public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.
         return new Outcome(Screenshot.Load(shot), json.RootElement.Clone());
     }
 
-    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps = 12)
-    {
-        var window = game.WaitForWindow();
-        var (w, h) = game.WindowSize();
-        var box = Letterbox.Fit(w, h);
-        void MoveTo(Vector2 p)
-        {
-            var at = box.ToWindow(p);
-            Run("mousemove", "--window", window, Px(at.X), Px(at.Y));
-        }
-        MoveTo(from);
-        Thread.Sleep(100);
-        Run("mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= steps; i++)
-        {
-            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-            Thread.Sleep(40);
-        }
-        Thread.Sleep(150);
-        Run("mouseup", "1");
-    }
 
-    private void Run(params string[] args)
-    {
-        var (code, _, stderr) = session.Tool("xdotool", args);
-        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
-    }
 
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private static JsonElement Node(JsonElement dump, string name) =>
-        dump.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("name").GetString() == name);
-
-    private static string PathOf(JsonElement node) => node.GetProperty("path").GetString()!;
 
     private static string? AnimatorState(JsonElement node) =>
         node.GetProperty("components").EnumerateArray()
@@ -113,9 +81,9 @@ public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.
 
         var back = Play("back", game =>
         {
-            Drag(game, Screen(MugMiddle), Screen(RightHandSpot));
+            game.Drag(Screen(MugMiddle), Screen(RightHandSpot));
             Thread.Sleep(600);
-            Drag(game, Screen(SeatedHead), Screen(BackOnBar));
+            game.Drag(Screen(SeatedHead), Screen(BackOnBar));
         });
         Assert.True(Logged(back.Dump, "Playing my Clip"), "the mug never reached the boy's hand");
         boy = Node(back.Dump, "Boy");

@@ -1,7 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using ToyboxTown.Desktop;
+
+using static ToyboxTown.Tests.EndToEnd.GameDump;
 
 namespace ToyboxTown.Tests.EndToEnd;
 
@@ -37,16 +38,16 @@ public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.I
         using var game = GameRun.Start(session, "--scene", "House", "--frames", "1500", "--screenshot", shot, "--dump", dump);
         game.WaitForWindow();
         Thread.Sleep(1200);
-        for (var i = 0; i < 7; i++) Drag(game, new Vector2(1700, 960), new Vector2(300, 960));
-        Drag(game, new Vector2(500, 760), new Vector2(1600, 760));
+        for (var i = 0; i < 7; i++) game.Drag(new Vector2(1700, 960), new Vector2(300, 960));
+        game.Drag(new Vector2(500, 760), new Vector2(1600, 760));
         Thread.Sleep(200);
         game.Click(BarButton);
         Thread.Sleep(1200); // the bar slides up in 0.8 s
-        Drag(game, Screen(BoyInBar), Screen(FloorSpot));
+        game.Drag(Screen(BoyInBar), Screen(FloorSpot));
         Thread.Sleep(800);
         if (dress)
         {
-            Drag(game, Screen(DressInWardrobe), Screen(BoyDress));
+            game.Drag(Screen(DressInWardrobe), Screen(BoyDress));
             Thread.Sleep(1000);
         }
         double quiet, voice;
@@ -69,39 +70,7 @@ public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.I
         return new Outcome(Screenshot.Load(shot), json.RootElement.Clone(), quiet, voice);
     }
 
-    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps = 12)
-    {
-        var window = game.WaitForWindow();
-        var (w, h) = game.WindowSize();
-        var box = Letterbox.Fit(w, h);
-        void MoveTo(Vector2 p)
-        {
-            var at = box.ToWindow(p);
-            Run("mousemove", "--window", window, Px(at.X), Px(at.Y));
-        }
-        MoveTo(from);
-        Thread.Sleep(100);
-        Run("mousedown", "1");
-        Thread.Sleep(150);
-        for (var i = 1; i <= steps; i++)
-        {
-            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-            Thread.Sleep(40);
-        }
-        Thread.Sleep(150);
-        Run("mouseup", "1");
-    }
 
-    private void Run(params string[] args)
-    {
-        var (code, _, stderr) = session.Tool("xdotool", args);
-        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
-    }
-
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private static JsonElement Node(JsonElement dump, string name) =>
-        dump.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("name").GetString() == name);
 
     private static JsonElement Fields(JsonElement node, string type) =>
         node.GetProperty("components").EnumerateArray()
