@@ -50,6 +50,7 @@ public sealed class RaylibBackend : IHostBackend
     public RaylibBackend(HostOptions options, System.Reflection.Assembly? gameAssembly = null, bool vsync = false)
     {
         _options = options;
+        StartupTrace.Mark("backend");
         var problem = DisplayCheck.Problem();
         if (problem != null) Exit(problem);
 
@@ -67,8 +68,11 @@ public sealed class RaylibBackend : IHostBackend
         var opened = NativeStderr.Silenced(() =>
         {
             var audio = Task.Run(RaylibAudioBackend.OpenDevice);
+            StartupTrace.Mark("init window");
             Raylib.InitWindow(1280, 720, WindowTitle);
+            StartupTrace.Mark("window open");
             audioReady = audio.Result;
+            DisplayCheck.CloseProbe();
             return Raylib.IsWindowReady();
         });
         if (!opened) Exit(DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
@@ -79,13 +83,17 @@ public sealed class RaylibBackend : IHostBackend
         hookProblem ??= MouseButtonReports.Install(setCallback);
         if (hookProblem != null) _inputWarning = $"quick clicks may be missed: the mouse buttons could not be hooked ({hookProblem})";
 
+        StartupTrace.Mark("hooks");
         _textures = new TextureCache(_pendingErrors.Add);
         warmup.HandOver(_textures);
+        StartupTrace.Mark("handed over");
         _font = GameFont.Finish(font.Result);
+        StartupTrace.Mark("font");
         _world = new WorldRenderer(_textures, _batches);
         _ui = new UiRenderer(_textures, _font, _batches);
         _audio = new RaylibAudioBackend(audioReady);
         SetTargetFps(60);
+        StartupTrace.Mark("backend ready");
     }
 
     public bool IsHeadless => false;
@@ -132,10 +140,12 @@ public sealed class RaylibBackend : IHostBackend
     public void Present(GameHost host)
     {
         Attach(host);
+        if (FramesDrawn == 0) StartupTrace.Mark("present");
         _textures.Pump(UploadBudgetMs);
         if (host.Scenes.Current != _shownScene) EnterScene(host);
         else if (_framesUntilFree > 0 && --_framesUntilFree == 0) FreeUnused(host);
         PreloadNewSprites(host);
+        if (FramesDrawn == 0) StartupTrace.Mark("textures");
         FlushMessages(host);
         _lastHost = host;
         var box = Letterbox;
@@ -155,6 +165,7 @@ public sealed class RaylibBackend : IHostBackend
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
+            StartupTrace.Mark("first frame");
             ReportFirstFrame();
             _textures.Request(_startUses); // what the start scene can show but did not in its first frame
             _startUses = [];

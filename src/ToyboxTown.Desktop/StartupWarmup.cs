@@ -53,7 +53,10 @@ internal sealed class StartupWarmup
         var index = catalog.BuildOrder.ToList().IndexOf(nameOrIndex);
         if (int.TryParse(nameOrIndex, out var i) && i >= 0 && i < catalog.BuildOrder.Count) (name, index) = (catalog.BuildOrder[i], i);
         if (index < 0 && !ContentCatalog.IsPath(name)) return null; // a scene made by code, or none such
-        return catalog.Build(name, index, out _);
+        StartupTrace.Mark("warmup: catalog");
+        var built = catalog.Build(name, index, out _);
+        StartupTrace.Mark("warmup: built");
+        return built;
     }
 
     /// <summary>
@@ -64,6 +67,7 @@ internal sealed class StartupWarmup
     {
         var shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var root in scene.Roots) CollectShown(root, shown);
+        StartupTrace.Mark("warmup: decoding");
         var decodes = new List<TextureCache.EarlyDecode>();
         var seen = new HashSet<string>();
         foreach (var use in SceneSprites.Collect(scene.Roots))
@@ -103,10 +107,12 @@ internal sealed class StartupWarmup
             .Where(m => !m.IsAbstract && !m.ContainsGenericParameters && m.GetMethodBody() != null)
             .ToList();
         var workers = Math.Max(1, Environment.ProcessorCount / 4); // leave cores to the window and the decoding
+        StartupTrace.Mark($"warmup: compiling {methods.Count}");
         Parallel.ForEach(methods, new ParallelOptions { MaxDegreeOfParallelism = workers }, m =>
         {
             try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
             catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidProgramException or NotSupportedException) { }
         });
+        StartupTrace.Mark("warmup: compiled");
     }
 }

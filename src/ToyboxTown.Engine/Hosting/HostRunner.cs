@@ -26,6 +26,7 @@ public static class HostRunner
     public static int Main(string[] args, Assembly gameAssembly, Func<HostOptions, IHostBackend>? desktopBackendFactory = null,
         Action<GameHost>? configure = null, IEnumerable<Assembly>? moreComponentAssemblies = null)
     {
+        StartupTrace.Mark("main");
         var parsed = CommandLine.Parse(args);
         if (parsed.Help)
         {
@@ -88,10 +89,13 @@ public static class HostRunner
         Action<GameHost>? configure, string? settingsNotice)
     {
         // The host opens the log file beside the settings, before it reads them.
+        StartupTrace.Mark("run");
         using var host = new GameHost(backend, options);
+        StartupTrace.Mark("host");
         if (settingsNotice != null) host.Log.Warning(settingsNotice);
         var catalog = ContentCatalog.Install(host, options.ContentDir!, components);
         if (catalog.BuildListProblems.Count > 0) return ExitBadInput; // logged by Install; scene indices would be wrong
+        StartupTrace.Mark("catalog");
         configure?.Invoke(host);
         if (options.ScreenshotFile != null && backend.IsHeadless)
             host.Log.Warning("--screenshot: nothing is drawn in a headless run; no picture is written");
@@ -110,6 +114,7 @@ public static class HostRunner
                 // The problems were logged as error lines (stderr and the log file).
                 return ExitBadInput;
             }
+            StartupTrace.Mark("scene loaded");
             if (!input.IsSoak)
             {
                 host.Run();
