@@ -76,7 +76,9 @@ internal sealed unsafe class GameFont : IDisposable
         foreach (var path in Candidates(contentDir))
         {
             var prepared = Rasterize(path);
-            if (prepared != null) return prepared;
+            if (prepared == null) continue;
+            ToyboxTown.Engine.StartupTrace.Mark($"font rasterized: {prepared.Atlas.Width} x {prepared.Atlas.Height}");
+            return prepared;
         }
         return null;
     }
@@ -86,6 +88,7 @@ internal sealed unsafe class GameFont : IDisposable
     {
         if (_uploaded) return;
         _uploaded = true;
+        ToyboxTown.Engine.StartupTrace.Mark("font upload");
         var prepared = _glyphs.Result;
         if (prepared == null)
         {
@@ -106,6 +109,7 @@ internal sealed unsafe class GameFont : IDisposable
         };
         _owned = true;
         _source = prepared.Path;
+        ToyboxTown.Engine.StartupTrace.Mark("font uploaded");
     }
 
     private static IEnumerable<string> Candidates(string? contentDir)
@@ -137,8 +141,8 @@ internal sealed unsafe class GameFont : IDisposable
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
-        // small text is drawn from smaller copies of the atlas (built here, off the window's thread)
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        // small text is drawn from smaller copies of the atlas (built here, off the window's thread); the atlas stays
+        // two bytes a pixel (white and coverage), which draws the very same pixels as four and is half the upload
         Raylib.ImageMipmaps(ref atlas);
         return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }

@@ -174,7 +174,13 @@ public static class HostRunner
                 host.Log.Error($"--record {options.RecordFile}: {e.Message}");
                 return started;
             }
-            try { started.Loaded = host.Scenes.LoadImmediately(options.Scene ?? "0"); }
+            try
+            {
+                started.Loaded = host.Scenes.LoadImmediately(options.Scene ?? "0");
+                // while the window opens: the store reads and keeps the saved world the scene asks for on its first
+                // frame (a file to parse), so that frame only copies it
+                if (started.Loaded && !backend.IsHeadless) host.World.Load(host.Scenes.Current!.Name);
+            }
             catch (Exception e) { started.LoadCrash = e; }
             StartupTrace.Mark("start scene loaded");
             return started;
