@@ -49,6 +49,7 @@ public sealed class OccupiedPointsTests
 
         Assert.All(table.arrayOfPoints, p => Assert.True(p!.ChildCount <= 1, $"{p.Name} holds {p.ChildCount} things"));
         Assert.NotEqual(table.Node, burger.Parent?.Parent);
+        Console.WriteLine($"PROBE burger {burger.Parent?.Name}/{burger.Parent?.Parent?.Name} {burger.Position} active {burger.ActiveInHierarchy} scale {burger.LossyScale}");
     }
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
