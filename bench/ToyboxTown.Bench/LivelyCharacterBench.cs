@@ -10,7 +10,8 @@ namespace ToyboxTown.Bench;
 /// <summary>
 /// What dressing, faces and limbs cost, in the House's bedroom by the wardrobe with the bar open. Logic, headless:
 /// a finger swinging the boy left and right (ragdoll swing, reaching hands), a finger carrying a dress from the
-/// wardrobe about, and idle with the faces menu open and a cup in the boy's mouth. Drawing, in a window (under
+/// wardrobe about, and idle with the faces menu open and a cup in the boy's mouth; and in each other play scene, a
+/// finger swinging the boy taken out of the open bar. Drawing, in a window (under
 /// xvfb-run): in every play scene with the bar, the worst frame of its entry and whole frames while a finger
 /// swings the boy, beside the bare loop drawing the same frames.
 /// <code>
@@ -34,6 +35,8 @@ internal static class LivelyCharacterBench
         Row("bedroom, a finger swinging the boy left and right", Logic(content, Case.SwingBoy, frames));
         Row("bedroom, a finger carrying a dress from the wardrobe", Logic(content, Case.CarryDress, frames));
         Row("bedroom idle, faces menu open, a cup in the boy's mouth", Logic(content, Case.Chewing, frames));
+        foreach (var scene in PlayScenes.Skip(1))
+            Row($"{scene}, out of the open bar, a finger swinging the boy", Logic(content, Case.SwingBoy, frames, scene));
         Console.WriteLine("targets: under 0.5 ms a frame, 0 bytes a frame");
         var shots = Array.IndexOf(args, "--shots") is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         return args.Contains("--draw") ? Draw(content, Math.Min(frames, 900), shots) : 0;
@@ -92,10 +95,10 @@ internal static class LivelyCharacterBench
         }
     }
 
-    private static LogicFrames Logic(string content, Case which, int frames)
+    private static LogicFrames Logic(string content, Case which, int frames, string scene = "House")
     {
-        using var host = SceneBench.Headless(content, "House");
-        var drive = Driver(host, which, Prepare(host));
+        using var host = SceneBench.Headless(content, scene);
+        var drive = Driver(host, which, scene == "House" ? Prepare(host) : StandBoyInView(host));
         // A fixed 300 frames in, however fast they run: what these cases allocate changes with how long they have played.
         var result = SceneBench.Measure(host, frames, drive, whenWarm: () =>
         {
