@@ -107,7 +107,7 @@ public readonly struct Tween : IEquatable<Tween>
         s.CompletedWithState = action;
         s.InvokeWithState = StateCall<T>.Invoke;
         s.State1 = state;
-        s.State2 = null;
+        s.State2 = s.State3 = null;
         return this;
     }
 
@@ -120,6 +120,20 @@ public readonly struct Tween : IEquatable<Tween>
         s.InvokeWithState = StateCall<T1, T2>.Invoke;
         s.State1 = first;
         s.State2 = second;
+        s.State3 = null;
+        return this;
+    }
+
+    /// <summary>Action run once with three values of state when the tween completes; see
+    /// <see cref="OnComplete{T}(Action{T}, T)"/>.</summary>
+    public Tween OnComplete<T1, T2, T3>(Action<T1, T2, T3> action, T1 first, T2 second, T3 third)
+    {
+        if (Active is not { } s) return this;
+        s.CompletedWithState = action;
+        s.InvokeWithState = StateCall<T1, T2, T3>.Invoke;
+        s.State1 = first;
+        s.State2 = second;
+        s.State3 = third;
         return this;
     }
 
@@ -155,13 +169,19 @@ public readonly struct Tween : IEquatable<Tween>
     // The typed call behind a stateful completion, made once per type: the state carries no closure.
     private static class StateCall<T>
     {
-        public static readonly Action<Delegate, object?, object?> Invoke =
-            static (action, state, _) => ((Action<T>)action)((T)state!);
+        public static readonly Action<Delegate, TweenState> Invoke =
+            static (action, s) => ((Action<T>)action)((T)s.State1!);
     }
 
     private static class StateCall<T1, T2>
     {
-        public static readonly Action<Delegate, object?, object?> Invoke =
-            static (action, first, second) => ((Action<T1, T2>)action)((T1)first!, (T2)second!);
+        public static readonly Action<Delegate, TweenState> Invoke =
+            static (action, s) => ((Action<T1, T2>)action)((T1)s.State1!, (T2)s.State2!);
+    }
+
+    private static class StateCall<T1, T2, T3>
+    {
+        public static readonly Action<Delegate, TweenState> Invoke =
+            static (action, s) => ((Action<T1, T2, T3>)action)((T1)s.State1!, (T2)s.State2!, (T3)s.State3!);
     }
 }

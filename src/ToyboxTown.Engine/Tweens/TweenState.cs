@@ -54,8 +54,8 @@ internal sealed class TweenState
     // still say what the tween was for without a closure).
     public Action? Completed;
     public Delegate? CompletedWithState;
-    public Action<Delegate, object?, object?>? InvokeWithState;
-    public object? State1, State2;
+    public Action<Delegate, TweenState>? InvokeWithState;
+    public object? State1, State2, State3;
 
     // Rounding slack: a 1 s tween stepped by sixty 1/60 s frames completes on the sixtieth.
     private const double Slack = 1e-6;
@@ -92,7 +92,7 @@ internal sealed class TweenState
         Completed = null;
         CompletedWithState = null;
         InvokeWithState = null;
-        State1 = State2 = null;
+        State1 = State2 = State3 = null;
     }
 
     public void Kill(bool complete)
@@ -163,7 +163,7 @@ internal sealed class TweenState
     private void RunCompletion()
     {
         Completed?.Invoke();
-        if (CompletedWithState != null) InvokeWithState!(CompletedWithState, State1, State2);
+        if (CompletedWithState != null) InvokeWithState!(CompletedWithState, this);
     }
 
     private void EnsureStarted()
