@@ -9,7 +9,7 @@ public sealed class FixtureScenesTests
 {
     [Theory]
     [InlineData("Station", new[] { typeof(LockerObject), typeof(ForHandlingLockerOnReset), typeof(CellDoorHandler), typeof(ElevatorHandling),
-        typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController) })]
+        typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController), typeof(HingeMachinesObjects), typeof(IkChain) })]
     [InlineData("Rooftop", new[] { typeof(ElevatorHandling), typeof(DoorScripts), typeof(Door_Fade_Effect), typeof(SwitcherObject),
         typeof(StateChangerObject), typeof(SplashController) })]
     [InlineData("House", new[] { typeof(LockerObject), typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController) })]
