@@ -212,58 +212,19 @@ public class ItemMover : Behaviour
     public void OnTouchEnded() => StartRoutine(x());
 
     /// <summary>The release: 0.05 s later the dragged object resolves its drop, then the two stop flags clear.</summary>
-    public IEnumerator x() => ReleaseAfterWait.Rent(releaseBodies, picks);
+    public IEnumerator x() => RoutineSteps.After(ReleaseDelay, ReleaseUnlessPickedAgain, picks);
 
     // Counts the picks, so that a release routine knows whether the drag in hand is still the one it was started for.
     private static int picks;
 
-    // Release bodies that have run to their end, ready for the next touch that ends; a copy keeps its own.
-    private Stack<ReleaseAfterWait> releaseBodies = new();
-
-    protected override void ResetAfterClone()
-    {
-        base.ResetAfterClone();
-        releaseBodies = new Stack<ReleaseAfterWait>();
-    }
-
     /// <summary>
-    /// The release routine's body. A pick made during the wait (after a tap that picked nothing, or after the object
-    /// was let go early by the back key or taken back by the character bar) is a drag of its own: its own release
-    /// resolves it and clears the flags, so this routine leaves it alone. Every touch that ends starts one, so the
-    /// bodies are kept and reused once they have run to their end (a stopped one is simply left to the collector).
+    /// A pick made during the wait (after a tap that picked nothing, or after the object was let go early by the back
+    /// key or taken back by the character bar) is a drag of its own: its own release resolves it and clears the
+    /// flags, so this routine leaves it alone.
     /// </summary>
-    private sealed class ReleaseAfterWait : IEnumerator
+    private static void ReleaseUnlessPickedAgain(int picksAtRelease)
     {
-        private Stack<ReleaseAfterWait> _free = null!;
-        private int _picksAtRelease;
-        private bool _waited;
-
-        public static ReleaseAfterWait Rent(Stack<ReleaseAfterWait> free, int picksAtRelease)
-        {
-            var body = free.Count > 0 ? free.Pop() : new ReleaseAfterWait();
-            body._free = free;
-            body._picksAtRelease = picksAtRelease;
-            body._waited = false;
-            return body;
-        }
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
-        {
-            if (!_waited)
-            {
-                _waited = true;
-                Current = Wait.Seconds(ReleaseDelay);
-                return true;
-            }
-            Current = null;
-            if (picks == _picksAtRelease) Release();
-            _free.Push(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        if (picks == picksAtRelease) Release();
     }
 
     /// <summary>
