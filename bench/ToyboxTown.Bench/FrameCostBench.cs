@@ -262,7 +262,7 @@ public static class FrameCostBench
                 continue;
             }
             // 45 frames carried, 45 at rest: every glide ends before the next press
-            var finger = new GestureFinger(host, things, letGo: true, restFrames: 45);
+            var finger = new GestureFinger(host, things, letGo: true, restFrames: 45, look: true);
             var whole = frames / finger.GestureFrames * finger.GestureFrames;
             var stats = Measure(host, whole, (_, _) => finger.Drive());
             rows.Add(($"scene {scene}, {whole / finger.GestureFrames} whole gestures", stats));
