@@ -25,6 +25,29 @@ public sealed class FixtureScenesTests
         Assert.All(fixtures, t => Assert.Contains(t, components));
     }
 
+    /// <summary>
+    /// The lit lamp's picture is larger than the unlit one (its glow), so an unlit picture laid over it would leave
+    /// the glow showing: a lamp that is off must show no lit picture at all.
+    /// </summary>
+    [Theory]
+    [InlineData("House", "Lamp", 10f, 9.1f, -1.0f)]
+    [InlineData("Station", "Desk Lamp", -12f, -13.5f, 0.6f)]
+    [InlineData("Rooftop", "Garden Lamp", 0f, -4.2f, -1.05f)]
+    public void A_lamp_tapped_off_shows_no_light_and_tapped_on_again_is_lit(string scene, string lamp, float lookX, float x, float y)
+    {
+        using var w = new SceneWorld(scene);
+        w.Look(lookX);
+        w.StepSeconds(1f);
+        bool Lit() => w.Find(lamp).GetComponentsInChildren<SpriteView>()
+            .Any(v => v.Node.ActiveInHierarchy && v.enabled && v.color.a > 0 && v.sprite?.name == "lamp_on");
+        var litAtStart = Lit();
+
+        w.Tap(new Vector3(x, y, 0));
+        Assert.NotEqual(litAtStart, Lit());
+        w.Tap(new Vector3(x, y, 0));
+        Assert.Equal(litAtStart, Lit());
+    }
+
     [Fact]
     public void A_cup_taken_out_of_the_hinged_locker_and_put_back_is_locked_in_when_the_locker_closes()
     {
@@ -155,7 +178,7 @@ public sealed class FixtureScenesTests
 
         w.Look(10);
         w.Tap(new Vector3(9.1f, -1.0f, 0));
-        Assert.True(w.Find("Lamp").Find("Off")!.ActiveSelf);
+        Assert.False(w.Find("Lamp").Find("On")!.ActiveSelf);
         w.Tap(new Vector3(12.4f, -1.5f, 0));
         Assert.Equal("tv_picture_2", w.Get<SpriteView>("Picture").sprite!.name);
 
