@@ -38,6 +38,7 @@ public class ClothAttacherObjects : Interactable
     public string fitsCharacter = "";
 
     private SpriteView? mySpriteRenderer;
+    private readonly GarmentDropLines overlapLines = new();
 
     protected override void OnFirstFrame()
     {
@@ -57,7 +58,9 @@ public class ClothAttacherObjects : Interactable
     {
         var at = FlatPosition();
         var r = 0.25f * (mySpriteRenderer?.bounds.size.X ?? 0f);
-        foreach (var c in Physics.OverlapCircleAll(at, r))
+        using var near = ScratchList<Collider>.Rent();
+        Physics.OverlapCircle(at, r, near.Items);
+        foreach (var c in near)
         {
             if (c.Node.Tag == targetObjectTag)
             {
@@ -82,11 +85,12 @@ public class ClothAttacherObjects : Interactable
             }
         }
 
-        var hits = Physics.RaycastAll(at, new Vector2(0, -3));
-        Log.Info("Raycast " + hits.Length);
+        using var hits = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(at, new Vector2(0, -3), hits.Items);
+        Log.Info(GarmentDropLines.RaycastCount(hits.Count));
         foreach (var h in hits)
         {
-            Log.Info("Overlap " + h);
+            Log.Info(overlapLines.Of(h));
             if (h.Node.GetComponent<PlacingObjectData>() is { } area)
             {
                 if (TryAreaBelow(area, h.collider)) return;
@@ -189,7 +193,7 @@ public class ClothAttacherObjects : Interactable
                 ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
                 ChildOfPAO = true;
                 Node.TweenPosition(new Vector3(Node.Position.X, area.Node.Position.Y, 0), GroundGlideDuration)
-                    .OnComplete(() => ItemMover.stop = false);
+                    .OnComplete(ReleaseFinger);
                 return true;
             }
             var k = FindNearestAvailableChildPointInArea(index);
@@ -209,23 +213,29 @@ public class ClothAttacherObjects : Interactable
         FoldedCheck(index);
         ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
         // Towards the point's own origin, so a point that moves during the glide still receives it.
-        Node.TweenLocalPosition(Vector3.Zero, PlaceDuration).OnComplete(() =>
-        {
-            ChildOfPAO = true;
-            ItemMover.stop = false;
-        });
+        Node.TweenLocalPosition(Vector3.Zero, PlaceDuration).OnComplete(PlacedInPoint, this);
     }
+
+    private static readonly Action ReleaseFinger = static () => ItemMover.stop = false;
+
+    private static readonly Action<ClothAttacherObjects> PlacedInPoint = static g =>
+    {
+        g.ChildOfPAO = true;
+        ItemMover.stop = false;
+    };
 
     /// <summary>Shrinks into the point, then reappears at its start and grows back.</summary>
     private void PopBackHome()
     {
-        Node.TweenScale(Vector3.Zero, PlaceDuration).OnComplete(() =>
-        {
-            Node.SetParent(null, keepWorld: true);
-            Node.Position = originalPosition;
-            Node.TweenScale(originalScale, 1f);
-        });
+        Node.TweenScale(Vector3.Zero, PlaceDuration).OnComplete(ReappearAtHome, this);
     }
+
+    private static readonly Action<ClothAttacherObjects> ReappearAtHome = static g =>
+    {
+        g.Node.SetParent(null, keepWorld: true);
+        g.Node.Position = g.originalPosition;
+        g.Node.TweenScale(g.originalScale, 1f);
+    };
 
     private void PlayAreaClip(PlacingObjectData area)
     {
@@ -248,7 +258,9 @@ public class ClothAttacherObjects : Interactable
     {
         if (onGround)
         {
-            foreach (var c in Physics.OverlapCircleAll(FlatPosition(), 0.1f))
+            using var touching = ScratchList<Collider>.Rent();
+            Physics.OverlapCircle(FlatPosition(), 0.1f, touching.Items);
+            foreach (var c in touching)
             {
                 if (c.Node.Tag != "Ground") continue;
                 Fold();
@@ -270,18 +282,22 @@ public class ClothAttacherObjects : Interactable
         }
         // Sorted into the room at once, so a pause that freezes the glide never leaves it on the drag layer.
         ChangeMySortingOrderAccordingToWorld();
-        Node.TweenPositionY(ground.Position.Y, GroundGlideDuration).OnComplete(() =>
-        {
-            ChangeMySortingOrderAccordingToWorld();
-            ItemMover.stop = false;
-        });
+        Node.TweenPositionY(ground.Position.Y, GroundGlideDuration).OnComplete(LandedOnGround, this);
     }
+
+    private static readonly Action<ClothAttacherObjects> LandedOnGround = static g =>
+    {
+        g.ChangeMySortingOrderAccordingToWorld();
+        ItemMover.stop = false;
+    };
 
     private Node? NearestGroundBelow()
     {
         Node? best = null;
         var bestDistance = GroundSearchLimit;
-        foreach (var h in Physics.RaycastAll(FlatPosition(), new Vector2(0, -3)))
+        using var hits = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(FlatPosition(), new Vector2(0, -3), hits.Items);
+        foreach (var h in hits)
         {
             if (h.Node.Tag != "Ground") continue;
             var d = Vector3.Distance(Node.Position, h.Node.Position);
@@ -339,18 +355,12 @@ public class ClothAttacherObjects : Interactable
         RebuildCollider();
     }
 
-    /// <summary>The box collider is removed and a new one fitted to the picture shown now.</summary>
+    /// <summary>The box collider is fitted again to the picture shown now, as a new one would fit it.</summary>
     private void RebuildCollider()
     {
-        if (GetComponent<BoxCollider>() is not { } old) return;
-        var enabled = old.enabled;
-        var trigger = old.isTrigger;
-        Component.Destroy(old);
-        Node.AddComponent<BoxCollider>(b =>
-        {
-            b.enabled = enabled;
-            b.isTrigger = trigger;
-        });
+        if (GetComponent<BoxCollider>() is not { } box) return;
+        box.offset = Vector2.Zero;
+        box.FitToSprite();
     }
 
     private void HideFirstChild()
