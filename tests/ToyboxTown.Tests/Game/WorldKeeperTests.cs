@@ -337,6 +337,20 @@ public sealed class WorldKeeperTests
     }
 
     [Fact]
+    public void Every_button_of_the_shell_has_a_look_of_its_own_so_undo_is_no_second_back_arrow()
+    {
+        using var w = new KeptWorld("House");
+        var shell = w.Find("/Shell");
+        // A button's look: its own picture and the pictures drawn on it.
+        var looks = shell.GetComponentsInChildren<Button>(includeInactive: true)
+            .Select(b => (b.Node.Path, Look: string.Join("+", b.Node.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.sprite?.name))))
+            .ToList();
+        Assert.Contains(looks, l => l.Path.EndsWith("/UndoButton", StringComparison.Ordinal));
+        foreach (var same in looks.GroupBy(l => l.Look).Where(g => g.Count() > 1))
+            Assert.Fail($"{string.Join(" and ", same.Select(l => l.Path))} look the same ({same.Key})");
+    }
+
+    [Fact]
     public void Fresh_starts_the_scene_as_made_and_leaves_the_saved_world_alone()
     {
         using var w = new KeptWorld("House");
