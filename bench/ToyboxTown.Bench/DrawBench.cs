@@ -27,11 +27,11 @@ namespace ToyboxTown.Bench;
 public static class DrawBench
 {
     private const int Warmup = 120;
-    private static readonly string[] HouseThings = ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana", "Teapot"];
-    private static readonly string[] StationThings = ["Ball", "Phone", "Star Badge", "Notebook", "Money Bag", "Hot Drink"];
-    private static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
-    private static readonly string[] ShopThings = ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"];
-    private static readonly string[] PlaygroundThings = ["Ice Cream", "Teddy", "Yoyo"];
+    internal static readonly string[] HouseThings = ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana", "Teapot"];
+    internal static readonly string[] StationThings = ["Ball", "Phone", "Star Badge", "Notebook", "Money Bag", "Hot Drink"];
+    internal static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
+    internal static readonly string[] ShopThings = ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"];
+    internal static readonly string[] PlaygroundThings = ["Ice Cream", "Teddy", "Yoyo"];
 
     public static int Run(string[] args)
     {
@@ -50,7 +50,7 @@ public static class DrawBench
         var content = FindContent();
         Console.WriteLine($"window benchmarks, LP_NUM_THREADS={threads}; a frame at 60 Hz has 16.7 ms");
 
-        if (parts.Overlaps(["bunnymark", "house", "fixtures", "shop", "playground", "alloc", "tour"]))
+        if (parts.Overlaps(["bunnymark", "profile", "house", "fixtures", "shop", "playground", "alloc", "tour"]))
         {
             var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
             var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true, SettingsDir = settings };
@@ -60,6 +60,7 @@ public static class DrawBench
                 Raylib.SetWindowSize(Screen.Width, Screen.Height);
                 var catalog = ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
                 if (parts.Contains("bunnymark")) ReportBunnymark(host, backend, sizes, frames);
+                if (parts.Contains("profile")) ReportProfile(host, backend, Option(args, "--scene") ?? "House");
                 if (parts.Contains("house")) ReportPlay(host, backend, "House", HouseThings, frames);
                 if (parts.Contains("fixtures"))
                 {
@@ -98,15 +99,29 @@ public static class DrawBench
 
     private static void ReportPlay(GameHost host, RaylibBackend backend, string scene, string[] things, int frames)
     {
+        var whole = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup, backdrop: false);
         var r = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup);
         Console.WriteLine();
-        Console.WriteLine($"{scene} at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up");
-        Console.WriteLine("|                       | median (ms) | p95 (ms) | worst (ms) |");
-        Console.WriteLine("|-----------------------|------------:|---------:|-----------:|");
-        Console.WriteLine($"| engine (whole frames) | {r.Engine.Median,11:F2} | {r.Engine.P95,8:F2} | {r.Engine.Max,10:F2} |");
-        Console.WriteLine($"| bare loop, same draws | {r.Bare.Median,11:F2} | {r.Bare.P95,8:F2} | {r.Bare.Max,10:F2} |");
-        Console.WriteLine($"ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; {backend.Textures.Count} textures, {backend.Textures.Bytes / 1e6:F1} MB");
-        Console.WriteLine("target: within 1.1 x the bare loop; p95 under 12 ms");
+        Console.WriteLine($"{scene} at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up, drawn whole and then with the backdrop");
+        Console.WriteLine("|                                         | median (ms) | p95 (ms) | worst (ms) |");
+        Console.WriteLine("|-----------------------------------------|------------:|---------:|-----------:|");
+        Console.WriteLine($"| engine, every frame drawn whole         | {whole.Engine.Median,11:F2} | {whole.Engine.P95,8:F2} | {whole.Engine.Max,10:F2} |");
+        Console.WriteLine($"| bare loop, same draws                   | {whole.Bare.Median,11:F2} | {whole.Bare.P95,8:F2} | {whole.Bare.Max,10:F2} |");
+        Console.WriteLine($"| engine with the backdrop (whole frames) | {r.Engine.Median,11:F2} | {r.Engine.P95,8:F2} | {r.Engine.Max,10:F2} |");
+        Console.WriteLine($"| bare loop, same draws                   | {r.Bare.Median,11:F2} | {r.Bare.P95,8:F2} | {r.Bare.Max,10:F2} |");
+        Console.WriteLine($"drawn whole: ratio {whole.Engine.Median / whole.Bare.Median:F2} (median), {whole.Engine.P95 / whole.Bare.P95:F2} (p95); {whole.Switches:F1} texture switches / frame");
+        Console.WriteLine($"backdrop: ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; shown in {r.Held:P0} of frames, {r.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
+        Console.WriteLine($"{backend.Textures.Count} textures, {backend.Textures.Bytes / 1e6:F1} MB; target: within 1.1 x the bare loop; p95 under 12 ms");
+    }
+
+    private static void ReportProfile(GameHost host, RaylibBackend backend, string scene)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{scene} at 1920 x 1080, where a frame drawn whole spends its time: one frame drawn again in parts by the bare loop, median of 100");
+        Console.WriteLine("| part                                                   | median (ms) | pixels filled |");
+        Console.WriteLine("|--------------------------------------------------------|------------:|--------------:|");
+        foreach (var (part, ms, pixels) in DrawProfile.Run(host, backend, scene, 100))
+            Console.WriteLine($"| {part,-54} | {ms,11:F2} | {pixels,13:N0} |");
     }
 
     private static void ReportAllocations(GameHost host, int frames)
@@ -154,7 +169,7 @@ public static class DrawBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
