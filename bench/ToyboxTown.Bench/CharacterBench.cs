@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
-using ToyboxTown.Desktop;
 using ToyboxTown.Engine;
 using ToyboxTown.Game;
 
@@ -22,13 +19,11 @@ namespace ToyboxTown.Bench;
 /// </summary>
 internal static class CharacterBench
 {
-    private const int Warmup = 300;
-
     public static int Run(string[] args)
     {
-        var frames = args.Contains("--frames") ? int.Parse(args[Array.IndexOf(args, "--frames") + 1], CultureInfo.InvariantCulture) : 2000;
-        var content = CommandLine.FindContentFolder() ?? throw new InvalidOperationException("no content folder found");
-        Console.WriteLine($"characters: {frames} frames after a warm-up of {Warmup} frames and 1 s");
+        var frames = SceneBench.IntOption(args, "--frames", 2000);
+        var content = SceneBench.ContentFolder();
+        Console.WriteLine($"characters: {frames} frames after a warm-up of {SceneBench.WarmupFrames} frames and 1 s");
         Console.WriteLine("| case | median (ms) | p95 (ms) | bytes / frame |");
         Console.WriteLine("|---|---:|---:|---:|");
         Row("one character dragged, nothing else in the scene", Logic(content, LoneCharacterScene(), drag: true, frames));
@@ -40,8 +35,8 @@ internal static class CharacterBench
         return 0;
     }
 
-    private static void Row(string name, (double median, double p95, double bytes) r) =>
-        Console.WriteLine($"| {name} | {r.median:F4} | {r.p95:F4} | {r.bytes:F1} |");
+    private static void Row(string name, LogicFrames r) =>
+        Console.WriteLine($"| {name} | {r.Times.Median:F4} | {r.Times.P95:F4} | {r.BytesPerFrame:F1} |");
 
     /// <summary>A scene file with a camera, a background, the drag controller, a floor and the girl on it.</summary>
     private static string LoneCharacterScene()
@@ -60,50 +55,22 @@ internal static class CharacterBench
         return path;
     }
 
-    private static (double, double, double) Logic(string content, string scene, bool drag, int frames)
+    private static LogicFrames Logic(string content, string scene, bool drag, int frames)
     {
-        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Offline = true });
-        ContentCatalog.Install(host, content, [GameAssembly.Assembly]);
-        if (!host.Scenes.LoadImmediately(scene)) throw new InvalidOperationException($"scene {scene} did not load");
-        host.StepFrames(60);
+        using var host = SceneBench.Headless(content, scene);
         OpenBar(host);
         var girl = host.Scenes.Current!.AllNodes().First(n => n.Name == "Girl");
         var grip = host.WorldToScreen(girl.Position + new Vector3(0, 0.9f, 0));
-
-        var frame = 0;
-        void Step()
+        Action<int>? finger = drag
+            ? f => host.QueueInput(f == 0 ? InputEvent.Down(grip.X, grip.Y)
+                : InputEvent.Move(grip.X + 500 + 150 * MathF.Sin(f * 0.05f), grip.Y + 300))
+            : null;
+        var result = SceneBench.Measure(host, frames, finger, whenWarm: () =>
         {
-            if (drag)
-            {
-                if (frame == 0) host.QueueInput(InputEvent.Down(grip.X, grip.Y));
-                else host.QueueInput(InputEvent.Move(grip.X + 500 + 150 * MathF.Sin(frame * 0.05f), grip.Y + 300));
-            }
-            host.Step();
-            frame++;
-        }
-        var warm = Stopwatch.StartNew();
-        while (frame < Warmup || warm.ElapsedMilliseconds < 1000) Step();
-        if (drag && ItemMover.selectedItem != girl) throw new InvalidOperationException($"the finger did not take the girl in {scene}");
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        Array.Sort(times);
-        // The scene's behaviours take their touch listeners off the process-wide router when it is torn down;
-        // a host disposed with its scene still up would leave them to answer the next host's touches.
-        host.Scenes.LoadNow("Empty", _ => { });
-        host.Step();
-        ItemMover.selectedItem = null;
-        ItemMover.stop = false;
-        CameraController.stop = false;
-        return (times[frames / 2], times[frames * 95 / 100], bytes);
+            if (drag && ItemMover.selectedItem != girl) throw new InvalidOperationException($"the finger did not take the girl in {scene}");
+        });
+        SceneBench.Leave(host);
+        return result;
     }
 
     private static void OpenBar(GameHost host)
@@ -116,17 +83,9 @@ internal static class CharacterBench
     /// <summary>Whole frames of the House in the window, unpaced, with its six characters out in view and hidden in turn.</summary>
     private static int Draw(string content, int frames)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("error: the drawing part needs a display; run it under xvfb-run");
-            return 1;
-        }
-        var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
-        var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true, SettingsDir = settings };
-        using var backend = new RaylibBackend(options);
-        using var host = new GameHost(backend, options);
-        Raylib.SetWindowSize(Screen.Width, Screen.Height);
-        ContentCatalog.Install(host, content, [GameAssembly.Assembly]);
+        using var window = SceneBench.Window(content);
+        if (window == null) return 1;
+        var host = window.Host;
         PlaySceneDraw.Enter(host, "House");
         var camera = host.MainCamera!.Node;
         camera.Position = camera.Position with { X = 12 };
@@ -142,7 +101,7 @@ internal static class CharacterBench
             x += 2.6f;
             c.InteractedWith();
         }
-        for (var f = 0; f < Warmup; f++) host.Step();
+        for (var f = 0; f < SceneBench.WarmupFrames; f++) host.Step();
 
         // Blocks of frames with the characters hidden and shown in turn, so a load on the machine falls on both.
         const int block = 20;
@@ -163,13 +122,12 @@ internal static class CharacterBench
         var a = new FrameTimes(without);
         var b = new FrameTimes(with);
         Console.WriteLine();
-        Console.WriteLine($"House at 1920 x 1080 in the window, whole frames unpaced, {frames} frames after {Warmup} warm-up:");
+        Console.WriteLine($"House at 1920 x 1080 in the window, whole frames unpaced, {frames} frames after {SceneBench.WarmupFrames} warm-up:");
         Console.WriteLine("| | median (ms) | p95 (ms) |");
         Console.WriteLine("|---|---:|---:|");
         Console.WriteLine($"| without characters in view | {a.Median:F3} | {a.P95:F3} |");
         Console.WriteLine($"| six characters in view | {b.Median:F3} | {b.P95:F3} |");
         Console.WriteLine($"ratio {b.Median / a.Median:F3} (median); target: at most 1.10");
-        Directory.Delete(settings, true);
         return 0;
     }
 }

@@ -1,7 +1,4 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using ToyboxTown.Desktop;
 using ToyboxTown.Engine;
 using ToyboxTown.Game;
 
@@ -19,13 +16,11 @@ namespace ToyboxTown.Bench;
 /// </summary>
 internal static class FoodTruckBench
 {
-    private const int Warmup = 300;
-
     public static int Run(string[] args)
     {
-        var frames = args.Contains("--frames") ? int.Parse(args[Array.IndexOf(args, "--frames") + 1], CultureInfo.InvariantCulture) : 3000;
-        var content = CommandLine.FindContentFolder() ?? throw new InvalidOperationException("no content folder found");
-        Console.WriteLine($"food truck: {frames} frames after a warm-up of {Warmup} frames and 1 s");
+        var frames = SceneBench.IntOption(args, "--frames", 3000);
+        var content = SceneBench.ContentFolder();
+        Console.WriteLine($"food truck: {frames} frames after a warm-up of {SceneBench.WarmupFrames} frames and 1 s");
         Console.WriteLine("| case | median (ms) | p95 (ms) | max (ms) | bytes / frame |");
         Console.WriteLine("|---|---:|---:|---:|---:|");
         Row("every emitter running", Logic(content, popcorn: false, frames));
@@ -34,15 +29,12 @@ internal static class FoodTruckBench
         return 0;
     }
 
-    private static void Row(string name, (double median, double p95, double max, double bytes) r) =>
-        Console.WriteLine($"| {name} | {r.median:F4} | {r.p95:F4} | {r.max:F4} | {r.bytes:F1} |");
+    private static void Row(string name, LogicFrames r) =>
+        Console.WriteLine($"| {name} | {r.Times.Median:F4} | {r.Times.P95:F4} | {r.Times.Max:F4} | {r.BytesPerFrame:F1} |");
 
-    private static (double, double, double, double) Logic(string content, bool popcorn, int frames)
+    private static LogicFrames Logic(string content, bool popcorn, int frames)
     {
-        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Offline = true });
-        ContentCatalog.Install(host, content, [GameAssembly.Assembly]);
-        if (!host.Scenes.LoadImmediately("FoodTruck")) throw new InvalidOperationException("the Food Truck did not load");
-        host.StepFrames(60);
+        using var host = SceneBench.Headless(content, "FoodTruck");
         var nodes = host.Scenes.Current!.AllNodes().ToList();
         Node Named(string name) => nodes.First(n => n.Name == name);
         // The grill and the fire get their fuel as a drop would give it.
@@ -55,35 +47,15 @@ internal static class FoodTruckBench
         host.MainCamera!.Node.Position = host.MainCamera.Node.Position with { X = machine.Position.X };
         var button = host.WorldToScreen(machine.Position + new Vector3(0, 1.9f, 0));
         var box = machine.GetComponent<Collider>()!;
-        var frame = 0;
         var pressed = false;
-        void Step()
+        void TapWhenReady(int frame)
         {
-            if (popcorn)
-            {
-                if (pressed) host.QueueInput(InputEvent.Up(button.X, button.Y));
-                else if (box.enabled) host.QueueInput(InputEvent.Down(button.X, button.Y));
-                pressed = !pressed && box.enabled;
-            }
-            host.Step();
-            frame++;
+            if (pressed) host.QueueInput(InputEvent.Up(button.X, button.Y));
+            else if (box.enabled) host.QueueInput(InputEvent.Down(button.X, button.Y));
+            pressed = !pressed && box.enabled;
         }
-        var warm = Stopwatch.StartNew();
-        while (frame < Warmup || warm.ElapsedMilliseconds < 1000) Step();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        Array.Sort(times);
-        host.Scenes.LoadNow("Empty", _ => { });
-        host.Step();
-        return (times[frames / 2], times[frames * 95 / 100], times[^1], bytes);
+        var result = SceneBench.Measure(host, frames, popcorn ? TapWhenReady : null);
+        SceneBench.Leave(host);
+        return result;
     }
 }

@@ -57,8 +57,8 @@ public static class FrameCostBench
 
     public static int Run(string[] args)
     {
-        var nodes = IntOption(args, "--nodes", 1000);
-        var frames = IntOption(args, "--frames", 2000);
+        var nodes = SceneBench.IntOption(args, "--nodes", 1000);
+        var frames = SceneBench.IntOption(args, "--frames", 2000);
 
         var tweened = Measure(TweenedScene(nodes), frames, drive: null);
         var idle = Measure(PropScene(300), frames, drive: null);
@@ -160,34 +160,10 @@ public static class FrameCostBench
     {
         using (host)
         {
-            var frame = 0;
-            // Warm-up: at least 300 frames and one second, so the JIT has promoted the hot paths and lists have grown.
-            var warm = Stopwatch.StartNew();
-            while (frame < 300 || warm.ElapsedMilliseconds < 1000) Step(host, drive, frame++);
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-
-            var times = new double[frames];
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                Step(host, drive, frame++);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            // behaviours take their touch listeners off the process-wide router when their scene is torn down
-            host.Scenes.LoadNow("Empty", _ => { });
-            host.Step();
-            Array.Sort(times);
-            return new FrameStats(times[frames / 2], times[frames * 95 / 100], (double)allocated / frames);
+            var run = SceneBench.Measure(host, frames, drive == null ? null : f => drive(host, f));
+            SceneBench.Leave(host);
+            return new FrameStats(run.Times.Median, run.Times.P95, run.BytesPerFrame);
         }
-    }
-
-    private static void Step(GameHost host, Action<GameHost, int>? drive, int frame)
-    {
-        drive?.Invoke(host, frame);
-        host.Step();
     }
 
     private static (double hitTestNs, double overlapNs) HitTests(int colliders, int queries)
@@ -286,16 +262,7 @@ public static class FrameCostBench
             var whole = frames / finger.GestureFrames * finger.GestureFrames;
             var stats = Measure(host, whole, (_, _) => finger.Drive());
             rows.Add(($"scene {scene}, {whole / finger.GestureFrames} whole gestures", stats));
-            ToyboxTown.Game.ItemMover.selectedItem = null;
-            ToyboxTown.Game.ItemMover.stop = false;
-            ToyboxTown.Game.CameraController.stop = false;
         }
         return rows;
-    }
-
-    private static int IntOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
     }
 }

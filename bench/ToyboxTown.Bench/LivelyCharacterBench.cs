@@ -1,8 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using Raylib_cs;
-using ToyboxTown.Desktop;
 using ToyboxTown.Engine;
 using ToyboxTown.Game;
 
@@ -22,14 +19,13 @@ namespace ToyboxTown.Bench;
 /// </summary>
 internal static class LivelyCharacterBench
 {
-    private const int Warmup = 300;
     private const float CameraX = 34.3f;
 
     public static int Run(string[] args)
     {
-        var frames = args.Contains("--frames") ? int.Parse(args[Array.IndexOf(args, "--frames") + 1], CultureInfo.InvariantCulture) : 2000;
-        var content = CommandLine.FindContentFolder() ?? throw new InvalidOperationException("no content folder found");
-        Console.WriteLine($"lively characters: {frames} frames after a warm-up of {Warmup} frames");
+        var frames = SceneBench.IntOption(args, "--frames", 2000);
+        var content = SceneBench.ContentFolder();
+        Console.WriteLine($"lively characters: {frames} frames after a warm-up of {SceneBench.WarmupFrames} frames");
         Console.WriteLine("| case | median (ms) | p95 (ms) | bytes / frame |");
         Console.WriteLine("|---|---:|---:|---:|");
         Row("bedroom, a finger swinging the boy left and right", Logic(content, Case.SwingBoy, frames));
@@ -41,8 +37,8 @@ internal static class LivelyCharacterBench
 
     private enum Case { SwingBoy, CarryDress, Chewing }
 
-    private static void Row(string name, (double median, double p95, double bytes) r) =>
-        Console.WriteLine($"| {name} | {r.median:F4} | {r.p95:F4} | {r.bytes:F1} |");
+    private static void Row(string name, LogicFrames r) =>
+        Console.WriteLine($"| {name} | {r.Times.Median:F4} | {r.Times.P95:F4} | {r.BytesPerFrame:F1} |");
 
     /// <summary>The House at the wardrobe with the bar open and the boy standing on the floor beside it.</summary>
     private static Node Prepare(GameHost host)
@@ -92,55 +88,25 @@ internal static class LivelyCharacterBench
         }
     }
 
-    private static (double, double, double) Logic(string content, Case which, int frames)
+    private static LogicFrames Logic(string content, Case which, int frames)
     {
-        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Offline = true });
-        ContentCatalog.Install(host, content, [GameAssembly.Assembly]);
-        if (!host.Scenes.LoadImmediately("House")) throw new InvalidOperationException("the House did not load");
-        host.StepFrames(60);
+        using var host = SceneBench.Headless(content, "House");
         var drive = Driver(host, which, Prepare(host));
-        var frame = 0;
-        void Step()
+        // A fixed 300 frames in, however fast they run: what these cases allocate changes with how long they have played.
+        var result = SceneBench.Measure(host, frames, drive, whenWarm: () =>
         {
-            drive(frame++);
-            host.Step();
-        }
-        for (var i = 0; i < Warmup; i++) Step();
-        if (which != Case.Chewing && ItemMover.selectedItem == null) throw new InvalidOperationException($"the finger holds nothing ({which})");
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        var times = new double[frames];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            Step();
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
-        Array.Sort(times);
-        host.Scenes.LoadNow("Empty", _ => { });
-        host.Step();
-        ItemMover.selectedItem = null;
-        ItemMover.stop = false;
-        CameraController.stop = false;
-        return (times[frames / 2], times[frames * 95 / 100], bytes);
+            if (which != Case.Chewing && ItemMover.selectedItem == null) throw new InvalidOperationException($"the finger holds nothing ({which})");
+        }, warmSeconds: 0);
+        SceneBench.Leave(host);
+        return result;
     }
 
     /// <summary>Whole window frames, unpaced: the entry into the House, then a finger swinging the boy by the wardrobe.</summary>
     private static int Draw(string content, int frames)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.Error.WriteLine("error: the drawing part needs a display; run it under xvfb-run");
-            return 1;
-        }
-        var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
-        var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true, SettingsDir = settings };
-        using var backend = new RaylibBackend(options);
-        using var host = new GameHost(backend, options);
-        Raylib.SetWindowSize(Screen.Width, Screen.Height);
-        ContentCatalog.Install(host, content, [GameAssembly.Assembly]);
+        using var window = SceneBench.Window(content);
+        if (window == null) return 1;
+        var host = window.Host;
 
         var entry = new List<double>();
         host.Scenes.Load("House");
@@ -148,7 +114,7 @@ internal static class LivelyCharacterBench
 
         var boy = Prepare(host);
         var drive = Driver(host, Case.SwingBoy, boy);
-        for (var f = 0; f < Warmup; f++)
+        for (var f = 0; f < SceneBench.WarmupFrames; f++)
         {
             drive(f);
             host.Step();
@@ -156,7 +122,7 @@ internal static class LivelyCharacterBench
         var times = new List<double>();
         for (var f = 0; f < frames; f++)
         {
-            drive(Warmup + f);
+            drive(SceneBench.WarmupFrames + f);
             times.Add(Timed(host));
         }
         var drawn = new FrameTimes(times);

@@ -92,13 +92,17 @@ def face_node(face):
 
 
 def mouth_node(rig):
-    """A placing area at the mouth: food or a cup put to it sits on MouthPoint, which chews while it is there."""
+    """A placing area at the mouth: food or a cup put to it sits on MouthPoint, which chews while it is there.
+
+    What is in the mouth is drawn just above the hands, the character's front-most pictures, so a finger pressing it
+    picks it out of the mouth rather than lifting the whole character (the higher tapping order wins).
+    """
     mouth = rig["mouthPoint"]
     return {"name": "PlacingObjectForMouth", "id": "mouth_area", "position": vec(*mouth["position"]),
             "components": [
                 {"type": "BoxCollider", "size": [0.6, 0.5], "isTrigger": True},
                 {"type": "PlacingObjectData", "arrayOfPoints": ["#mouth"], "isManualMode": False,
-                 "objectForReference_SP": "#face_normal:SpriteView"}],
+                 "objectForReference_SP": "#look_hand_r:SpriteView"}],
             "children": [{"name": "MouthPoint", "id": "mouth", "components": [
                 {"type": "mouth_animate", "mouth_open": "#face_chewingopen", "animator_mouth": "#face_chewing",
                  "mouth_close": "#expressions"}]}]}

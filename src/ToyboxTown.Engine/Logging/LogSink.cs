@@ -10,13 +10,16 @@ public sealed class LogSink
     /// <summary>Name of the log file in the settings folder.</summary>
     public const string FileName = "toybox-town.log";
 
-    /// <summary>Lines kept in memory; older ones are dropped so a long session does not grow without bound.</summary>
+    /// <summary>
+    /// Lines kept in memory; each new one beyond these replaces the oldest, so a long session does not grow
+    /// without bound and a line logged during play allocates nothing.
+    /// </summary>
     public const int MemoryLimit = 10_000;
 
     /// <summary>A log file larger than this at start-up is moved to "NAME.1" and a new one begun.</summary>
     public const long FileLimitBytes = 1 << 20;
 
-    private readonly List<LogLine> _lines = new();
+    private readonly LogRing _lines = new(MemoryLimit);
     private readonly Func<int> _frame;
     private StreamWriter? _file;
 
@@ -26,7 +29,7 @@ public sealed class LogSink
     public bool EchoToConsole { get; set; } = true;
 
     /// <summary>The lines logged so far (the last <see cref="MemoryLimit"/>), oldest first.</summary>
-    public IReadOnlyList<LogLine> Lines => _lines;
+    public LogRing Lines => _lines;
 
     /// <summary>The open log file, or null.</summary>
     public string? FilePath { get; private set; }
@@ -76,7 +79,6 @@ public sealed class LogSink
         // One message, one line: embedded line breaks would split it in the file.
         if (text.Contains('\n') || text.Contains('\r')) text = text.Replace("\r", "").Replace('\n', ' ');
         var line = new LogLine(_frame(), level, text);
-        if (_lines.Count >= MemoryLimit) _lines.RemoveRange(0, MemoryLimit / 10);
         _lines.Add(line);
         if (!EchoToConsole && _file == null) return;
         lock (_writing)

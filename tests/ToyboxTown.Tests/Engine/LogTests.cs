@@ -1,3 +1,4 @@
+using System.Globalization;
 using ToyboxTown.Engine;
 
 namespace ToyboxTown.Tests.Engine;
@@ -73,12 +74,27 @@ public sealed class LogTests : IDisposable
             Log.Info($"run {run}");
             if (run == 1)
             {
-                for (var i = 0; i < LogSink.MemoryLimit + 5; i++) host.Log.Info("x");
-                Assert.True(host.Log.Lines.Count <= LogSink.MemoryLimit);
-                Assert.Equal("x", host.Log.Lines[^1].Text);
+                for (var i = 0; i < LogSink.MemoryLimit + 5; i++) host.Log.Info(i.ToString(CultureInfo.InvariantCulture));
+                // The six oldest ("run 1", "0" to "4") made room; the rest stay in the order they came.
+                Assert.Equal(LogSink.MemoryLimit, host.Log.Lines.Count);
+                Assert.Equal("5", host.Log.Lines[0].Text);
+                Assert.Equal((LogSink.MemoryLimit + 4).ToString(CultureInfo.InvariantCulture), host.Log.Lines[^1].Text);
+                Assert.Equal("6", host.Log.Lines.Skip(1).First().Text);
             }
         }
         var lines = File.ReadAllLines(Path.Combine(_dir, LogSink.FileName));
         Assert.Equal(new[] { "info: run 0", "info: run 1" }, lines.Take(2));
+    }
+
+    [Fact]
+    public void Lines_logged_as_the_log_fills_and_after_it_is_full_allocate_nothing()
+    {
+        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true });
+        host.Log.Info("warm");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 2 * LogSink.MemoryLimit; i++) host.Log.Info(i % 2 == 0 ? "click 0" : "Is moving");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Is moving", host.Log.Lines[^1].Text);
+        Assert.True(host.Log.Contains("click 0"));
     }
 }

@@ -6,7 +6,7 @@ namespace ToyboxTown.Tests.Game;
 
 /// <summary>
 /// Food and drinks of the real House and Food Truck go into a character's mouth, which chews with the eating sound
-/// for food and the drinking sound for a drink.
+/// for food and the drinking sound for a drink, and a finger can take them out again.
 /// </summary>
 public sealed class FeedingTests
 {
@@ -19,6 +19,36 @@ public sealed class FeedingTests
         string scene, float lookX, string thing, int slot)
     {
         using var w = new SceneWorld(scene);
+        var girl = GirlOutOfTheBar(w, lookX);
+        var clip = sound_controller.instance!.sounds[slot].clip!.name;
+        var heardBefore = w.Heard(clip);
+
+        CarryToTheMouth(w, girl, thing);
+
+        Assert.Equal("MouthPoint", w.Find(thing).Parent?.Name);
+        Assert.True(w.Heard(clip) > heardBefore, $"'{clip}' was not heard when the {thing} reached the mouth");
+    }
+
+    [Theory]
+    [InlineData("House", -21.5f, "Cookie")]
+    [InlineData("House", -21.5f, "Cup")]
+    [InlineData("FoodTruck", 0f, "Juice")]
+    public void A_finger_pressing_what_is_in_a_mouth_takes_it_out_and_leaves_the_character_standing(string scene, float lookX, string thing)
+    {
+        using var w = new SceneWorld(scene);
+        var girl = GirlOutOfTheBar(w, lookX);
+        CarryToTheMouth(w, girl, thing);
+        var girlAt = girl.Node.Position;
+
+        var inMouth = w.Middle(thing);
+        w.Carry(inMouth, inMouth + new Vector3(2.5f, 0, 0));
+
+        Assert.NotEqual("MouthPoint", w.Find(thing).Parent?.Name);
+        Assert.True(Vector3.Distance(girlAt, girl.Node.Position) < 0.01f, $"the girl was carried off to {girl.Node.Position}");
+    }
+
+    private static CharacterManager GirlOutOfTheBar(SceneWorld w, float lookX)
+    {
         if (lookX != 0f) w.Look(lookX);
         w.StepSeconds(1f);
         CharacterBarController.instance!.PanelButtonFunction();
@@ -28,16 +58,15 @@ public sealed class FeedingTests
         w.CarryOutOfTheBar(girl, floor);
         CharacterBarController.instance!.PanelButtonFunction(); // closed again, so nothing lands back in the bar
         w.StepSeconds(1.2f);
+        return girl;
+    }
 
-        var mouth = girl.Node.GetComponentsInChildren<PlacingObjectData>().Single(a => a.Node.Name == "PlacingObjectForMouth");
-        var clip = sound_controller.instance!.sounds[slot].clip!.name;
-        var heardBefore = w.Heard(clip);
+    private static void CarryToTheMouth(SceneWorld w, CharacterManager character, string thing)
+    {
+        var mouth = character.Node.GetComponentsInChildren<PlacingObjectData>().Single(a => a.Node.Name == "PlacingObjectForMouth");
         // The finger holds the thing by its middle; what must reach the mouth is the thing's own position.
         var from = w.Middle(thing);
         var grab = from - (w.Find(thing).Position with { Z = 0 });
         w.Carry(from, (mouth.GetComponent<Collider>()!.bounds.center with { Z = 0 }) + grab);
-
-        Assert.Equal("MouthPoint", w.Find(thing).Parent?.Name);
-        Assert.True(w.Heard(clip) > heardBefore, $"'{clip}' was not heard when the {thing} reached the mouth");
     }
 }

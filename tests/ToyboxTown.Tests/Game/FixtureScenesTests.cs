@@ -9,7 +9,7 @@ public sealed class FixtureScenesTests
 {
     [Theory]
     [InlineData("Station", new[] { typeof(LockerObject), typeof(ForHandlingLockerOnReset), typeof(CellDoorHandler), typeof(ElevatorHandling),
-        typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController) })]
+        typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController), typeof(HingeMachinesObjects), typeof(IkChain) })]
     [InlineData("Rooftop", new[] { typeof(ElevatorHandling), typeof(DoorScripts), typeof(Door_Fade_Effect), typeof(SwitcherObject),
         typeof(StateChangerObject), typeof(SplashController) })]
     [InlineData("House", new[] { typeof(LockerObject), typeof(DoorScripts), typeof(SwitcherObject), typeof(StateChangerObject), typeof(SplashController) })]
@@ -23,6 +23,29 @@ public sealed class FixtureScenesTests
         Assert.True(w.Find("Left").Position.X < w.Camera.Position.X - 8.9f, "the curtain's left half is still in view");
         var components = w.Host.Scenes.Current!.AllNodes().SelectMany(n => n.Components).Select(c => c.GetType()).ToHashSet();
         Assert.All(fixtures, t => Assert.Contains(t, components));
+    }
+
+    /// <summary>
+    /// The lit lamp's picture is larger than the unlit one (its glow), so an unlit picture laid over it would leave
+    /// the glow showing: a lamp that is off must show no lit picture at all.
+    /// </summary>
+    [Theory]
+    [InlineData("House", "Lamp", 10f, 9.1f, -1.0f)]
+    [InlineData("Station", "Desk Lamp", -12f, -13.5f, 0.6f)]
+    [InlineData("Rooftop", "Garden Lamp", 0f, -4.2f, -1.05f)]
+    public void A_lamp_tapped_off_shows_no_light_and_tapped_on_again_is_lit(string scene, string lamp, float lookX, float x, float y)
+    {
+        using var w = new SceneWorld(scene);
+        w.Look(lookX);
+        w.StepSeconds(1f);
+        bool Lit() => w.Find(lamp).GetComponentsInChildren<SpriteView>()
+            .Any(v => v.Node.ActiveInHierarchy && v.enabled && v.color.a > 0 && v.sprite?.name == "lamp_on");
+        var litAtStart = Lit();
+
+        w.Tap(new Vector3(x, y, 0));
+        Assert.NotEqual(litAtStart, Lit());
+        w.Tap(new Vector3(x, y, 0));
+        Assert.Equal(litAtStart, Lit());
     }
 
     [Fact]
@@ -155,7 +178,7 @@ public sealed class FixtureScenesTests
 
         w.Look(10);
         w.Tap(new Vector3(9.1f, -1.0f, 0));
-        Assert.True(w.Find("Lamp").Find("Off")!.ActiveSelf);
+        Assert.False(w.Find("Lamp").Find("On")!.ActiveSelf);
         w.Tap(new Vector3(12.4f, -1.5f, 0));
         Assert.Equal("tv_picture_2", w.Get<SpriteView>("Picture").sprite!.name);
 

@@ -160,4 +160,37 @@ public sealed class LimbTests
         PlayFixture.Near(new Vector3(1.5f, 1, 0), handle.LocalPosition);
         f.Release();
     }
+
+    [Fact]
+    public void The_Station_puppet_s_limbs_follow_a_finger_stay_where_they_are_put_and_keep_the_camera_still()
+    {
+        using var w = new SceneWorld("Station");
+        w.StepSeconds(1f);
+        var parts = w.Find("Jumping Jack").GetComponentsInChildren<HingeMachinesObjects>();
+        Assert.Equal(new[] { "HandL", "HandR", "FootL", "FootR" }, parts.Select(p => p.Node.Name));
+        var cameraX = w.Camera.Position.X;
+
+        // The left hand raised above the shoulder, the right foot kicked out sideways.
+        var hand = parts[0].Node;
+        var raised = hand.Position + new Vector3(-0.2f, 1.1f, 0);
+        var foot = parts[3].Node;
+        var kicked = foot.Position + new Vector3(0.5f, 0.3f, 0);
+        foreach (var (part, to) in new[] { (hand, raised), (foot, kicked) })
+        {
+            var finger = new Finger(w.Host);
+            finger.Press(w.ScreenOf(part.Position + new Vector3(0, -0.05f, 0)));
+            finger.DragTo(w.ScreenOf(to), 12);
+            w.Host.StepFrames(5);
+            Assert.True(CameraController.stop, $"pulling {part.Name} leaves the camera free to pan");
+            Assert.Null(ItemMover.selectedItem);
+            finger.Release();
+            w.StepSeconds(1f);
+            Assert.False(CameraController.stop);
+            Assert.True(Vector2.Distance(Flat(part.Position), Flat(to)) < 0.1f, $"{part.Name} is at {part.Position}, not at {to}");
+        }
+        Assert.Equal(cameraX, w.Camera.Position.X);
+        Assert.True(Vector2.Distance(Flat(hand.Position), Flat(raised)) < 0.1f, "the raised hand fell back");
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
