@@ -14,8 +14,6 @@ namespace ToyboxTown.Tests.EndToEnd;
 [Collection(E2eCollection.Name)]
 public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const float PixelsPerUnit = 108f;
-
     // Swipes clamp the camera at the bedroom's end; the open bar lowers it by the bar's height.
     private static readonly Vector2 Camera = new(53.4f - 5f * 1920 / 1080, -2.2f);
 
@@ -31,8 +29,7 @@ public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.
     private static readonly Vector3 RightHandSpot = new(40.13f, -1.55f, 0);
     private static readonly Vector3 BackOnBar = new(39.8f, -5.8f, 0);
 
-    private static Vector2 Screen(Vector3 world) =>
-        new(960 + (world.X - Camera.X) * PixelsPerUnit, 540 + (world.Y - Camera.Y) * PixelsPerUnit);
+    private static Vector2 Screen(Vector3 world) => GameRun.ScreenOf(world, Camera);
 
     private sealed record Outcome(Screenshot Shot, JsonElement Dump);
 
@@ -59,9 +56,6 @@ public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         return new Outcome(Screenshot.Load(shot), json.RootElement.Clone());
     }
-
-
-
 
     private static string? AnimatorState(JsonElement node) =>
         node.GetProperty("components").EnumerateArray()

@@ -128,8 +128,11 @@ public sealed class GameRun : IDisposable
     public const float PixelsPerUnit = 108f;
 
     /// <summary>Where a world point is on the virtual screen with the camera at <paramref name="cameraX"/>.</summary>
-    public static Vector2 ScreenOf(Vector3 world, float cameraX) =>
-        new(960 + (world.X - cameraX) * PixelsPerUnit, 540 + world.Y * PixelsPerUnit);
+    public static Vector2 ScreenOf(Vector3 world, float cameraX) => ScreenOf(world, new Vector2(cameraX, 0));
+
+    /// <summary>Where a world point is on the virtual screen with the camera at <paramref name="camera"/> (x and y).</summary>
+    public static Vector2 ScreenOf(Vector3 world, Vector2 camera) =>
+        new(960 + (world.X - camera.X) * PixelsPerUnit, 540 + (world.Y - camera.Y) * PixelsPerUnit);
 
     /// <summary>Moves the pointer to a virtual-screen point, leaving the buttons as they are.</summary>
     public void MoveTo(Vector2 virtualPoint)
@@ -143,14 +146,19 @@ public sealed class GameRun : IDisposable
     /// <summary>
     /// Presses at one virtual-screen point, moves to another in small steps with the button held, waits
     /// <paramref name="holdMs"/> there and lets go (unless <paramref name="release"/> is false), then waits
-    /// <paramref name="afterMs"/>.
+    /// <paramref name="afterMs"/>. With <paramref name="press"/> false it goes on with a drag whose button is still
+    /// down from an earlier call that did not release it.
     /// </summary>
-    public void Drag(Vector2 from, Vector2 to, int steps = 12, bool release = true, int holdMs = 150, int afterMs = 0)
+    public void Drag(Vector2 from, Vector2 to, int steps = 12, bool release = true, int holdMs = 150, int afterMs = 0,
+        bool press = true)
     {
-        MoveTo(from);
-        Thread.Sleep(100);
-        _session.Xdotool("mousedown", "1");
-        Thread.Sleep(150);
+        if (press)
+        {
+            MoveTo(from);
+            Thread.Sleep(100);
+            _session.Xdotool("mousedown", "1");
+            Thread.Sleep(150);
+        }
         for (var i = 1; i <= steps; i++)
         {
             MoveTo(Vector2.Lerp(from, to, i / (float)steps));

@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using ToyboxTown.Desktop;
+
+using static ToyboxTown.Tests.EndToEnd.GameDump;
 
 namespace ToyboxTown.Tests.EndToEnd;
 
@@ -13,8 +13,6 @@ namespace ToyboxTown.Tests.EndToEnd;
 [Collection(E2eCollection.Name)]
 public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const float PixelsPerUnit = 108f;
-
     // The scene starts at the left end; the open bar lowers the camera by its height.
     private static readonly Vector2 Camera = new(-17.81f, -2.2f);
     private static readonly Vector2 BarButton = new(89, 81);
@@ -25,8 +23,7 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
     private static readonly Vector3 SwingSeat = new(-12.1f, 1.4f, 0);
     private static readonly Vector3 StartButton = new(-10.3f, -1.45f, 0);
 
-    private static Vector2 Screen(Vector3 world) =>
-        new(960 + (world.X - Camera.X) * PixelsPerUnit, 540 + (world.Y - Camera.Y) * PixelsPerUnit);
+    private static Vector2 Screen(Vector3 world) => GameRun.ScreenOf(world, Camera);
 
     [E2eFact]
     public void A_girl_dragged_onto_a_swing_rides_when_the_start_button_is_tapped_and_calls_out_as_it_turns()
@@ -41,8 +38,9 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
         Thread.Sleep(2500);
         game.Click(BarButton);
         Thread.Sleep(1200); // the bar slides up in 0.8 s
-        Drag(game, Screen(GirlInBar), Screen(AboveTheBar), steps: 6);
-        Drag(game, Screen(AboveTheBar), Screen(SwingSeat), steps: 12, press: false);
+        // Up out of the bar first, then across to the seat, the button held all the way.
+        game.Drag(Screen(GirlInBar), Screen(AboveTheBar), steps: 6, release: false, holdMs: 0);
+        game.Drag(Screen(AboveTheBar), Screen(SwingSeat), steps: 12, press: false);
         Thread.Sleep(900);
         using var sound = SoundCapture.Start(session);
         game.Click(Screen(StartButton));
@@ -55,7 +53,7 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         var state = json.RootElement;
         var girl = Node(state, "Girl");
-        Assert.StartsWith("/Swings Ride/Car 2/Horse/Swingseat2/p1/Girl", girl.GetProperty("path").GetString());
+        Assert.StartsWith("/Swings Ride/Car 2/Horse/Swingseat2/p1/Girl", PathOf(girl));
         var turns = Played(state, "swing_turn");
         output.WriteLine($"turns heard: {turns}");
         Assert.True(turns >= 1, $"the ride did not turn; the game said:\n{game.Stderr}");
@@ -76,51 +74,4 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
         output.WriteLine($"colour at car 2: {colour}");
         Assert.True(colour.X > 0.85f && colour.X > colour.Y + 0.1f, $"car 2 is not drawn where it rides ({colour})");
     }
-
-    private void Drag(GameRun game, Vector2 from, Vector2 to, int steps, bool press = true)
-    {
-        var window = game.WaitForWindow();
-        var (w, h) = game.WindowSize();
-        var box = Letterbox.Fit(w, h);
-        void MoveTo(Vector2 p)
-        {
-            var at = box.ToWindow(p);
-            Run("mousemove", "--window", window, Px(at.X), Px(at.Y));
-        }
-        if (press)
-        {
-            MoveTo(from);
-            Thread.Sleep(100);
-            Run("mousedown", "1");
-            Thread.Sleep(150);
-        }
-        for (var i = 1; i <= steps; i++)
-        {
-            MoveTo(Vector2.Lerp(from, to, i / (float)steps));
-            Thread.Sleep(40);
-        }
-        if (press) return;
-        Thread.Sleep(150);
-        Run("mouseup", "1");
-    }
-
-    private void Run(params string[] args)
-    {
-        var (code, _, stderr) = session.Tool("xdotool", args);
-        if (code != 0) Assert.Fail($"xdotool {string.Join(' ', args)} failed ({code}): {stderr}");
-    }
-
-    private static string Px(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
-
-    private static JsonElement Node(JsonElement dump, string name) =>
-        dump.GetProperty("nodes").EnumerateArray().Single(n => n.GetProperty("name").GetString() == name);
-
-    private static Vector3 Position(JsonElement node)
-    {
-        var p = node.GetProperty("position");
-        return new Vector3(p[0].GetSingle(), p[1].GetSingle(), p[2].GetSingle());
-    }
-
-    private static int Played(JsonElement dump, string clip) =>
-        dump.GetProperty("audio").EnumerateArray().Count(a => a.GetProperty("clip").GetString() == clip);
 }

@@ -13,11 +13,9 @@ namespace ToyboxTown.Tests.EndToEnd;
 [Collection(E2eCollection.Name)]
 public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.ITestOutputHelper output)
 {
-    private const float PixelsPerUnit = 108f;
-
     // Swipes clamp the camera at the bedroom's end, one swipe of 1100 pixels brings it back 1100 / 108 units to the
     // wardrobe, and the open bar lowers it by the bar's height.
-    private static readonly Vector2 Camera = new(53.4f - 5f * 1920 / 1080 - 1100f / PixelsPerUnit, -2.2f);
+    private static readonly Vector2 Camera = new(53.4f - 5f * 1920 / 1080 - 1100f / GameRun.PixelsPerUnit, -2.2f);
 
     private static readonly Vector2 BarButton = new(89, 81);
     private static readonly Vector3 BoyInBar = new(Camera.X - 4.8f, -7.05f + 0.94f, 0);
@@ -26,8 +24,7 @@ public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.I
     private static readonly Vector3 BoyFace = new(34.8f, -3.9f + 2.2f, 0);
     private static readonly Vector3 DressInWardrobe = new(30.4f, -2.98f, 0);
 
-    private static Vector2 Screen(Vector3 world) =>
-        new(960 + (world.X - Camera.X) * PixelsPerUnit, 540 + (world.Y - Camera.Y) * PixelsPerUnit);
+    private static Vector2 Screen(Vector3 world) => GameRun.ScreenOf(world, Camera);
 
     private sealed record Outcome(Screenshot Shot, JsonElement Dump, double QuietPeak, double VoicePeak);
 
@@ -69,8 +66,6 @@ public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.I
         using var json = JsonDocument.Parse(File.ReadAllText(dump));
         return new Outcome(Screenshot.Load(shot), json.RootElement.Clone(), quiet, voice);
     }
-
-
 
     private static JsonElement Fields(JsonElement node, string type) =>
         node.GetProperty("components").EnumerateArray()
