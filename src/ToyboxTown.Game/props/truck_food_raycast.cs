@@ -98,9 +98,14 @@ public class truck_food_raycast : Behaviour
     private void BringHome(int i)
     {
         var dish = _dishes[i];
-        if (dish == null || _hatches[i] == null || dish.Parent == _hatches[i]) return;
-        if (dish.GetComponent<Interactable>() is { } item) item.ResetMe();
-        else dish.SetParent(_hatches[i], keepWorld: false);
+        if (dish == null || _hatches[i] is not { } hatch || dish.Parent == hatch) return;
+        var item = dish.GetComponent<Interactable>();
+        item?.ResetMe();
+        if (dish.Parent == hatch) return;
+        // A dish first shown by the world restored at launch took the place it was restored to as its initial
+        // place, so its reset leaves it there; the hatch is still where it is served from.
+        dish.SetParent(hatch, keepWorld: false);
+        if (item != null) item.ChildOfPAO = true;
     }
 
     private static void EnableCollider(Node? dish, bool on)

@@ -107,4 +107,31 @@ public sealed class FoodTruckSceneTests
         Assert.Equal(0, store.ChildCount);
         Assert.True(w.Find("Popcorn Machine").GetComponent<Collider>()!.enabled);
     }
+
+    [Fact]
+    public void A_dish_left_on_the_floor_before_a_new_launch_is_served_in_the_hatch_again()
+    {
+        using var w = new KeptWorld("FoodTruck");
+        void Tap(string name)
+        {
+            var finger = new Finger(w.Host);
+            finger.Press(w.Host.WorldToScreen(w.Host.Scenes.Current!.AllNodes().Single(n => n.Name == name)
+                .GetComponent<Collider>()!.bounds.center with { Z = 0 }));
+            finger.Release();
+            w.StepSeconds(0.5f);
+        }
+        Tap("food1");
+        var floor = new Vector3(-3.0f, -3.0f, 0);
+        w.Carry(w.Item("f1"), floor);
+        Assert.Null(w.Item("f1").Node.Parent);
+
+        w.Relaunch();
+        Assert.Null(w.Item("f1").Node.Parent); // still on the floor where it was left
+        Tap("food1");
+
+        var dish = w.Item("f1").Node;
+        Assert.Equal("Hatch", dish.Parent?.Name);
+        Assert.True(dish.ActiveInHierarchy);
+        Assert.Equal(new Vector2(-1.45f, -0.91f), new Vector2(dish.LocalPosition.X, dish.LocalPosition.Y));
+    }
 }
