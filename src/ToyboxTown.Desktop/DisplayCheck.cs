@@ -26,22 +26,35 @@ public static class DisplayCheck
     public static string WindowFailed(string? display) =>
         $"error: could not open a window on display '{display}' (no display server there, or no OpenGL 3.3); {Hint}";
 
-    /// <summary>Opens and closes a connection to the X server, as the window library is about to.</summary>
+    // The probe's connection stays open until the window has its own: a display server whose last client leaves
+    // resets itself (a virtual one started for a single program does), and the window would wait for that.
+    private static nint _probeLib, _probe;
+
+    /// <summary>Opens a connection to the X server, as the window library is about to; kept until <see cref="CloseProbe"/>.</summary>
     private static unsafe bool CanOpenX(string display)
     {
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
         try
         {
             var open = (delegate* unmanaged<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
             var connection = open(IntPtr.Zero);
             if (connection == IntPtr.Zero) return false;
-            close(connection);
+            CloseProbe();
+            (_probeLib, _probe) = (lib, connection);
             return true;
         }
         catch (EntryPointNotFoundException)
         {
             return false;
         }
+    }
+
+    /// <summary>Closes the probe's connection (once the window is open, or failed to open).</summary>
+    public static unsafe void CloseProbe()
+    {
+        if (_probe == 0) return;
+        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(_probeLib, "XCloseDisplay");
+        close(_probe);
+        _probe = 0;
     }
 }

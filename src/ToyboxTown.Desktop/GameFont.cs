@@ -8,7 +8,8 @@ namespace ToyboxTown.Desktop;
 /// </summary>
 /// <remarks>
 /// Rasterizing the glyphs takes a good part of start-up, and needs no graphics context, so <see cref="Prepare"/>
-/// runs on a worker thread while the window opens; <see cref="Finish"/> uploads the atlas on the window's thread.
+/// runs on a worker thread while the window opens; <see cref="Upload"/> puts the atlas up on the window's thread,
+/// when text is first drawn or right after the first frame, whichever comes first.
 /// </remarks>
 internal sealed unsafe class GameFont : IDisposable
 {
@@ -24,19 +25,40 @@ internal sealed unsafe class GameFont : IDisposable
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
     ];
 
-    private readonly bool _owned;
+    private readonly Task<Prepared?> _glyphs;
+    private Font _font;
+    private bool _uploaded;
+    private bool _owned;
+    private string _source = "built-in";
 
-    private GameFont(Font font, bool owned, string source)
+    private GameFont(Task<Prepared?> glyphs) => _glyphs = glyphs;
+
+    /// <summary>
+    /// A font whose glyphs are being rasterized (<see cref="Prepare"/> on a worker): its atlas goes up to the
+    /// graphics card when text is first drawn or <see cref="Upload"/> is called, so a first frame without text
+    /// does not wait for it.
+    /// </summary>
+    public static GameFont Of(Task<Prepared?> glyphs) => new(glyphs);
+
+    /// <summary>The font to draw with (the window's thread): uploads the atlas the first time.</summary>
+    public Font Font
     {
-        Font = font;
-        _owned = owned;
-        Source = source;
+        get
+        {
+            Upload();
+            return _font;
+        }
     }
 
-    public Font Font { get; }
-
     /// <summary>The file the font came from ("built-in" for Raylib's).</summary>
-    public string Source { get; }
+    public string Source
+    {
+        get
+        {
+            Upload();
+            return _source;
+        }
+    }
 
     /// <summary>Glyphs rasterized into an atlas image, not yet a texture.</summary>
     internal sealed class Prepared
@@ -54,19 +76,29 @@ internal sealed unsafe class GameFont : IDisposable
         foreach (var path in Candidates(contentDir))
         {
             var prepared = Rasterize(path);
-            if (prepared != null) return prepared;
+            if (prepared == null) continue;
+            ToyboxTown.Engine.StartupTrace.Mark($"font rasterized: {prepared.Atlas.Width} x {prepared.Atlas.Height}");
+            return prepared;
         }
         return null;
     }
 
-    /// <summary>Uploads a prepared atlas (the window's thread); Raylib's own font when there is none.</summary>
-    public static GameFont Finish(Prepared? prepared)
+    /// <summary>Uploads the prepared atlas (the window's thread), once; Raylib's own font when there is none.</summary>
+    public void Upload()
     {
-        if (prepared == null) return new GameFont(Raylib.GetFontDefault(), false, "built-in");
+        if (_uploaded) return;
+        _uploaded = true;
+        ToyboxTown.Engine.StartupTrace.Mark("font upload");
+        var prepared = _glyphs.Result;
+        if (prepared == null)
+        {
+            _font = Raylib.GetFontDefault();
+            return;
+        }
         var tex = Raylib.LoadTextureFromImage(prepared.Atlas);
         Raylib.UnloadImage(prepared.Atlas);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        var font = new Font
+        _font = new Font
         {
             BaseSize = BaseSize,
             GlyphCount = prepared.Count,
@@ -75,7 +107,9 @@ internal sealed unsafe class GameFont : IDisposable
             Recs = prepared.Recs,
             Glyphs = prepared.Glyphs,
         };
-        return new GameFont(font, true, prepared.Path);
+        _owned = true;
+        _source = prepared.Path;
+        ToyboxTown.Engine.StartupTrace.Mark("font uploaded");
     }
 
     private static IEnumerable<string> Candidates(string? contentDir)
@@ -107,14 +141,20 @@ internal sealed unsafe class GameFont : IDisposable
             Raylib.UnloadFontData(glyphs, codepoints.Length);
             return null;
         }
-        // small text is drawn from smaller copies of the atlas (built here, off the window's thread)
-        Raylib.ImageFormat(ref atlas, PixelFormat.UncompressedR8G8B8A8);
+        // small text is drawn from smaller copies of the atlas (built here, off the window's thread); the atlas stays
+        // two bytes a pixel (white and coverage), which draws the very same pixels as four and is half the upload
         Raylib.ImageMipmaps(ref atlas);
         return new Prepared { Path = path, Glyphs = glyphs, Recs = recs, Count = codepoints.Length, Atlas = atlas };
     }
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(Font);
+        if (_owned) Raylib.UnloadFont(_font);
+        else if (!_uploaded && _glyphs.IsCompletedSuccessfully && _glyphs.Result is { } glyphs)
+        {
+            Raylib.UnloadImage(glyphs.Atlas);
+            Raylib.UnloadFontData(glyphs.Glyphs, glyphs.Count);
+            Raylib.MemFree(glyphs.Recs);
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace ToyboxTown.Desktop;
 /// <summary>The desktop executable: the engine's command-line runner over the window backend.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => HostRunner.Main(args, GameAssembly.Assembly, o => new RaylibBackend(o, GameAssembly.Assembly), Configure);
+    public static int Main(string[] args) => HostRunner.Main(args, GameAssembly.Assembly, o => RaylibBackend.ToOpen(o, GameAssembly.Assembly), Configure);
 
     private static void Configure(GameHost host)
     {

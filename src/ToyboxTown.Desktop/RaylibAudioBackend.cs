@@ -13,12 +13,11 @@ internal sealed class RaylibAudioBackend : IAudioBackend
     private readonly Dictionary<string, Sound?> _sounds = new();
     private readonly List<Voice> _voices = new();
 
-    /// <param name="deviceReady">Whether <see cref="OpenDevice"/> found a device.</param>
-    public RaylibAudioBackend(bool deviceReady)
-    {
-        IsAvailable = deviceReady;
-        if (!IsAvailable) Warning = "no audio device found; the game plays on silently";
-    }
+    private readonly Task<bool> _device;
+
+    /// <param name="device">Whether <see cref="OpenDevice"/> found a device, once it is done: the device opens while
+    /// the window does, and the first use of a sound waits for it.</param>
+    public RaylibAudioBackend(Task<bool> device) => _device = device;
 
     /// <summary>Opens the sound device; may run on a worker thread while the window opens.</summary>
     public static bool OpenDevice()
@@ -27,10 +26,10 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         return Raylib.IsAudioDeviceReady();
     }
 
-    public bool IsAvailable { get; }
+    public bool IsAvailable => _device.Result;
 
     /// <summary>The one warning to log when the device could not be opened, else null.</summary>
-    public string? Warning { get; }
+    public string? Warning => IsAvailable ? null : "no audio device found; the game plays on silently";
 
     /// <summary>Errors met while loading sound files, for the log (drained by the host backend).</summary>
     public Queue<string> Errors { get; } = new();

@@ -19,16 +19,21 @@ public sealed class RaylibBackend : IHostBackend
     private const double UploadBudgetMs = 4;
 
     private readonly HostOptions _options;
+    private readonly System.Reflection.Assembly? _gameAssembly;
     private readonly TextureCache _textures;
-    private readonly GameFont _font;
-    private readonly WorldRenderer _world;
-    private readonly UiRenderer _ui;
+    private GameFont _font = null!;
+    private WorldRenderer _world = null!;
+    private UiRenderer _ui = null!;
     private readonly RaylibInput _input = new();
     private readonly BatchCounter _batches = new();
     private readonly Backdrop _backdrop = new();
     private readonly List<Sprite> _newSprites = new();
+    private readonly TaskCompletionSource<bool> _audioDevice = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly RaylibAudioBackend _audio;
     private readonly List<string> _pendingErrors = new();
+    private readonly Task<GameFont.Prepared?> _fontGlyphs;
+    private readonly Task<(nint setCallback, string? problem)> _buttonHook;
+    private bool _opened;
     private GameHost? _host;
     private GameHost? _lastHost;
     private Scene? _shownScene;
@@ -36,17 +41,26 @@ public sealed class RaylibBackend : IHostBackend
     private Scene? _preparing;
     private List<SpriteUse> _preparingUses = [];
     private List<SpriteUse> _startUses = [];
+    private readonly List<Sprite> _standIns = new();
+    private bool _startLoading = true;
     private int _targetFps;
     private string? _inputWarning;
     private bool _disposed;
 
+    /// <summary>Opens the window at once (the benchmarks make their hosts on an open window).</summary>
     /// <param name="options">The command line's options.</param>
-    /// <param name="gameAssembly">The game's components: with it the start scene's pictures load and its code
-    /// compiles while the window opens.</param>
+    /// <param name="gameAssembly">The game's components: with it the start scene's code compiles ahead.</param>
     /// <param name="vsync">Pace frames by the display instead of the frame-rate target.</param>
     public RaylibBackend(HostOptions options, System.Reflection.Assembly? gameAssembly = null, bool vsync = false)
+        : this(options, gameAssembly, vsync, openNow: true)
+    {
+    }
+
+    private RaylibBackend(HostOptions options, System.Reflection.Assembly? gameAssembly, bool vsync, bool openNow)
     {
         _options = options;
+        _gameAssembly = gameAssembly;
+        StartupTrace.Mark("backend");
         var problem = DisplayCheck.Problem();
         if (problem != null) Exit(problem);
 
@@ -57,32 +71,52 @@ public sealed class RaylibBackend : IHostBackend
         Raylib.SetConfigFlags(flags);
 
         // the font's glyphs, the sound device and the start scene's pictures need no window: they get ready while it opens
-        var warmup = StartupWarmup.Start(options, gameAssembly);
-        var font = Task.Run(() => GameFont.Prepare(ContentFolder.Find(options)));
-        var buttonHook = Task.Run(MouseButtonReports.Locate);
-        var audioReady = false;
+        _fontGlyphs = Task.Run(() => GameFont.Prepare(ContentFolder.Find(options)));
+        _buttonHook = Task.Run(MouseButtonReports.Locate);
+        _textures = new TextureCache(_pendingErrors.Add);
+        _audio = new RaylibAudioBackend(_audioDevice.Task);
+        if (openNow) Open();
+    }
+
+    /// <summary>
+    /// A backend whose window opens in <see cref="Open"/>: the runner makes the host and loads the start scene on
+    /// another thread meanwhile. Without a display it prints one line and exits with code 1 here already, before
+    /// anything else has run.
+    /// </summary>
+    public static RaylibBackend ToOpen(HostOptions options, System.Reflection.Assembly? gameAssembly) =>
+        new(options, gameAssembly, vsync: false, openNow: false);
+
+    /// <summary>
+    /// Opens the window on the calling thread, which then draws every frame; once only. Until it returns, another
+    /// thread may use <see cref="PrepareScene"/> and <see cref="Audio"/> (whose first use waits for the sound device).
+    /// </summary>
+    public void Open()
+    {
+        if (_opened) return;
+        _opened = true;
         var opened = NativeStderr.Silenced(() =>
         {
-            var audio = Task.Run(RaylibAudioBackend.OpenDevice);
+            var audio = Task.Run(() => _audioDevice.TrySetResult(RaylibAudioBackend.OpenDevice()));
+            StartupTrace.Mark("init window");
             Raylib.InitWindow(1280, 720, WindowTitle);
-            audioReady = audio.Result;
+            StartupTrace.Mark("window open");
+            audio.Wait();
+            DisplayCheck.CloseProbe();
             return Raylib.IsWindowReady();
         });
         if (!opened) Exit(DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetWindowMinSize(320, 180);
-        WindowIcon.Apply(ContentFolder.Find(options));
-        var (setCallback, hookProblem) = buttonHook.Result;
+        WindowIcon.Apply(ContentFolder.Find(_options));
+        var (setCallback, hookProblem) = _buttonHook.Result;
         hookProblem ??= MouseButtonReports.Install(setCallback);
         if (hookProblem != null) _inputWarning = $"quick clicks may be missed: the mouse buttons could not be hooked ({hookProblem})";
 
-        _textures = new TextureCache(_pendingErrors.Add);
-        warmup.HandOver(_textures);
-        _font = GameFont.Finish(font.Result);
+        _font = GameFont.Of(_fontGlyphs);
         _world = new WorldRenderer(_textures, _batches);
         _ui = new UiRenderer(_textures, _font, _batches);
-        _audio = new RaylibAudioBackend(audioReady);
         SetTargetFps(60);
+        StartupTrace.Mark("window ready");
     }
 
     public bool IsHeadless => false;
@@ -132,19 +166,24 @@ public sealed class RaylibBackend : IHostBackend
     public void Present(GameHost host)
     {
         Attach(host);
+        if (FramesDrawn == 0) StartupTrace.Mark("present");
         _textures.Pump(UploadBudgetMs);
         if (host.Scenes.Current != _shownScene) EnterScene(host);
         else if (_framesUntilFree > 0 && --_framesUntilFree == 0) FreeUnused(host);
+        StandInForHidden(host);
         PreloadNewSprites(host);
+        if (FramesDrawn == 0) StartupTrace.Mark("textures");
         FlushMessages(host);
         _lastHost = host;
         DrawFrame(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Letterbox, into: null);
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
+            StartupTrace.Mark("first frame");
             ReportFirstFrame();
             _textures.Request(_startUses); // what the start scene can show but did not in its first frame
             _startUses = [];
+            _font.Upload(); // if that frame had no text
         }
     }
 
@@ -159,8 +198,14 @@ public sealed class RaylibBackend : IHostBackend
             _preparing = next;
             _preparingUses = SceneSprites.Collect(next.Roots);
         }
-        // the start scene: its first frame loads what it shows; the rest of what it can show comes after that frame
-        if (FramesDrawn == 0) return true;
+        if (FramesDrawn == 0)
+        {
+            // the start scene: what its first frame shows starts decoding now (while the window opens), the rest of
+            // what it can show after that frame; its code is compiled ahead meanwhile
+            _textures.Request(StartupWarmup.FirstFrameUses(next, _preparingUses));
+            StartupWarmup.Compile(_gameAssembly, next);
+            return true;
+        }
         return _textures.Request(_preparingUses);
     }
 
@@ -193,6 +238,30 @@ public sealed class RaylibBackend : IHostBackend
     private static void Keep(HashSet<string> keep, SpriteUse use)
     {
         if (use.Sprite.Path != null) keep.Add(use.Sprite.Path);
+    }
+
+    /// <summary>
+    /// While the start scene's pictures load (from its first frame until they are all up), a picture that a frame
+    /// draws only where nothing of it can be seen (behind the closed curtain of a play scene, off the screen) is
+    /// not waited for: a see-through stand-in is drawn instead, and the frame after it is looked at again.
+    /// </summary>
+    private void StandInForHidden(GameHost host)
+    {
+        foreach (var s in _standIns)
+            if (s.BackendHandle == _textures.SeeThrough) s.BackendHandle = null;
+        _standIns.Clear();
+        if (!_startLoading) return;
+        if (FramesDrawn > 0 && !_textures.Busy)
+        {
+            _startLoading = false;
+            return;
+        }
+        foreach (var s in FirstFrameCover.HiddenSprites(host, _textures.Get))
+        {
+            if (s.BackendHandle != null || s.Path == null || _textures.Holds(s.Path)) continue;
+            s.BackendHandle = _textures.SeeThrough;
+            _standIns.Add(s);
+        }
     }
 
     /// <summary>
@@ -362,6 +431,8 @@ public sealed class RaylibBackend : IHostBackend
     {
         if (_disposed) return;
         _disposed = true;
+        _audioDevice.TrySetResult(false);
+        if (!_opened) return;
         if (_options.ScreenshotFile is { } shot && !SaveScreenshot(shot))
             Console.Error.WriteLine($"error: could not write the screenshot '{shot}'");
         _audio.Dispose();

@@ -1,75 +1,28 @@
 using System.Reflection;
+using System.Reflection.PortableExecutable;
 using System.Runtime.CompilerServices;
 using ToyboxTown.Engine;
 
 namespace ToyboxTown.Desktop;
 
 /// <summary>
-/// Work for the first frame done while the window opens (which takes most of a bare start-up and needs the main
-/// thread): on worker threads, the start scene is built once in a throwaway headless host, which compiles the
-/// content loader, the pictures that scene shows start decoding, and the code of the engine, the window and the
-/// scene's behaviours is compiled ahead. Nothing of the game runs: the throwaway scene never goes live, so no
-/// behaviour and no static field is touched.
+/// Work for the start scene's first frame that can be done while the window opens (which takes most of a bare
+/// start-up and needs the thread that then draws): choosing the pictures that frame shows, so that they alone are
+/// decoded before it, and compiling ahead the code it runs.
 /// </summary>
-internal sealed class StartupWarmup
+internal static class StartupWarmup
 {
-    private readonly Task<List<TextureCache.EarlyDecode>> _decodes;
-
-    private StartupWarmup(Task<List<TextureCache.EarlyDecode>> decodes) => _decodes = decodes;
-
-    /// <summary>Starts the work; returns at once.</summary>
-    public static StartupWarmup Start(HostOptions options, Assembly? gameAssembly)
-    {
-        var content = ContentFolder.Find(options);
-        var scene = options.Scene ?? "0";
-        var build = Task.Run(() => content == null || gameAssembly == null ? null : BuildStartScene(content, scene, gameAssembly));
-        var decodes = build.ContinueWith(t => t.Result == null ? new List<TextureCache.EarlyDecode>() : Decode(t.Result),
-            TaskScheduler.Default);
-        _ = build.ContinueWith(t => Compile(gameAssembly, t.Result), TaskScheduler.Default);
-        return new StartupWarmup(decodes);
-    }
+    private static int _compiling;
 
     /// <summary>
-    /// Hands the decodes under way to the cache. Waits for the throwaway build to be over, so that the real one
-    /// that follows never runs beside it (the content loader keeps caches that are not shared between threads).
+    /// The uses of the pictures the first frame of a scene shows: sprites of active nodes, enabled. The rest of
+    /// what the scene can show loads after that frame.
     /// </summary>
-    public void HandOver(TextureCache cache)
-    {
-        try
-        {
-            foreach (var early in _decodes.Result) cache.Adopt(early);
-        }
-        catch (AggregateException)
-        {
-            // the warm-up is an optimisation: the real load reports whatever is wrong with the scene
-        }
-    }
-
-    private static Scene? BuildStartScene(string content, string nameOrIndex, Assembly gameAssembly)
-    {
-        using var host = new GameHost(new HeadlessBackend(), new HostOptions { Headless = true, Quiet = true, ContentDir = content });
-        var catalog = ContentCatalog.Install(host, content, [gameAssembly]);
-        var name = nameOrIndex;
-        var index = catalog.BuildOrder.ToList().IndexOf(nameOrIndex);
-        if (int.TryParse(nameOrIndex, out var i) && i >= 0 && i < catalog.BuildOrder.Count) (name, index) = (catalog.BuildOrder[i], i);
-        if (index < 0 && !ContentCatalog.IsPath(name)) return null; // a scene made by code, or none such
-        return catalog.Build(name, index, out _);
-    }
-
-    /// <summary>
-    /// Starts decoding what the first frame shows (sprites of active nodes); the rest of what the scene can show
-    /// is asked for when it loads, behind these, so the first frame waits for none of it.
-    /// </summary>
-    private static List<TextureCache.EarlyDecode> Decode(Scene scene)
+    public static List<SpriteUse> FirstFrameUses(Scene scene, List<SpriteUse> uses)
     {
         var shown = new HashSet<Sprite>(ReferenceEqualityComparer.Instance);
         foreach (var root in scene.Roots) CollectShown(root, shown);
-        var decodes = new List<TextureCache.EarlyDecode>();
-        var seen = new HashSet<string>();
-        foreach (var use in SceneSprites.Collect(scene.Roots))
-            if (use.Sprite.Path is { } path && shown.Contains(use.Sprite) && seen.Add(path))
-                decodes.Add(TextureCache.DecodeEarly(path, use.DrawnSmaller));
-        return decodes;
+        return uses.Where(u => shown.Contains(u.Sprite)).ToList();
     }
 
     private static void CollectShown(Node node, HashSet<Sprite> shown)
@@ -84,18 +37,40 @@ internal sealed class StartupWarmup
     }
 
     /// <summary>
-    /// Compiles ahead every method of the engine, of the window and of the start scene's component types (a
-    /// method's first call otherwise compiles it, on the main thread, before the first frame can show).
+    /// Where the game's code was not compiled ahead (a build without the ReadyToRun step), starts compiling, on a
+    /// quarter of the cores, every method of the engine, of the window and of the scene's component types (a
+    /// method's first call otherwise compiles it, on the window's thread, before the first frame can show). Once a
+    /// process; returns at once. With the code compiled ahead this would only compete with the window opening.
     /// </summary>
-    private static void Compile(Assembly? gameAssembly, Scene? scene)
+    public static void Compile(Assembly? gameAssembly, Scene scene)
     {
+        if (Interlocked.Exchange(ref _compiling, 1) == 1 || CompiledAhead(typeof(GameHost).Assembly)) return;
         var types = new List<Type>();
         types.AddRange(typeof(GameHost).Assembly.GetTypes());
         types.AddRange(typeof(StartupWarmup).Assembly.GetTypes());
-        if (scene != null)
-            foreach (var node in scene.AllNodes())
-                foreach (var c in node.Components)
-                    if (c.GetType().Assembly == gameAssembly) types.Add(c.GetType());
+        foreach (var node in scene.AllNodes())
+            foreach (var c in node.Components)
+                if (c.GetType().Assembly == gameAssembly) types.Add(c.GetType());
+        _ = Task.Run(() => Compile(types));
+    }
+
+    /// <summary>Whether an assembly's file carries code compiled ahead (a ReadyToRun image has a native header).</summary>
+    private static bool CompiledAhead(Assembly assembly)
+    {
+        try
+        {
+            using var file = File.OpenRead(assembly.Location);
+            using var pe = new PEReader(file);
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or BadImageFormatException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
+    private static void Compile(List<Type> types)
+    {
         var methods = types.Distinct().Where(t => !t.ContainsGenericParameters)
             .SelectMany(t => t.GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .Cast<MethodBase>()
@@ -108,5 +83,6 @@ internal sealed class StartupWarmup
             try { RuntimeHelpers.PrepareMethod(m.MethodHandle); }
             catch (Exception e) when (e is ArgumentException or BadImageFormatException or TypeLoadException or InvalidProgramException or NotSupportedException) { }
         });
+        StartupTrace.Mark($"compiled ahead: {methods.Count} methods");
     }
 }

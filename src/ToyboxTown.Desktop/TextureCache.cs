@@ -32,6 +32,7 @@ internal sealed class TextureCache : IDisposable
     private TextureEntry? _square;
     private TextureEntry? _circle;
     private TextureEntry? _placeholder;
+    private TextureEntry? _seeThrough;
 
     private readonly Action<TextureEntry> _upgrade;
 
@@ -52,28 +53,16 @@ internal sealed class TextureCache : IDisposable
 
     internal readonly record struct Decoded(RlImage Image, bool Opaque);
 
-    /// <summary>A picture being decoded before there is a cache (while the window opens), to be adopted by it.</summary>
-    internal sealed record EarlyDecode(string Path, bool Mipmaps, Task<Decoded> Task);
-
-    /// <summary>Starts decoding a picture on a worker thread; no window is needed.</summary>
-    public static EarlyDecode DecodeEarly(string path, bool mipmaps) => new(path, mipmaps, System.Threading.Tasks.Task.Run(() => Decode(path, mipmaps)));
-
-    /// <summary>Takes over a picture decoded early; its texture is made when next asked for or pumped.</summary>
-    public void Adopt(EarlyDecode early)
-    {
-        if (_byPath.ContainsKey(early.Path) || _loading.ContainsKey(early.Path))
-        {
-            early.Task.ContinueWith(t => { if (t.Result.Image.Width > 0) Raylib.UnloadImage(t.Result.Image); });
-            return;
-        }
-        _loading[early.Path] = new Loading(early.Task, early.Mipmaps);
-        _loadOrder.Add(early.Path);
-    }
-
     public TextureEntry Square => _square ??= Make(Raylib.GenImageColor(100, 100, RlColor.White), mipmaps: false, opaque: true);
     public TextureEntry Circle => _circle ??= Make(MakeCircle(100), mipmaps: true, opaque: false);
     public TextureEntry Placeholder => _placeholder ??=
         Make(Raylib.GenImageChecked(100, 100, 25, 25, new RlColor(255, 0, 255, 255), RlColor.Black), mipmaps: false, opaque: true, smooth: false);
+
+    /// <summary>One see-through pixel: stands in for a picture where a frame draws it and nothing of it can be seen.</summary>
+    public TextureEntry SeeThrough => _seeThrough ??= Make(Raylib.GenImageColor(1, 1, new RlColor(0, 0, 0, 0)), mipmaps: false, opaque: false);
+
+    /// <summary>Whether the texture of an image file is held (uploaded and ready to draw).</summary>
+    public bool Holds(string path) => _byPath.ContainsKey(path);
 
     /// <summary>Bytes of texture memory held for image files (mipmaps included).</summary>
     public long Bytes => _byPath.Values.Distinct().Where(e => e.Path != null).Sum(e => e.Bytes);
@@ -354,7 +343,7 @@ internal sealed class TextureCache : IDisposable
         _loading.Clear();
         _loadOrder.Clear();
         var seen = new HashSet<uint>();
-        foreach (var e in _byPath.Values.Concat(new[] { _square, _circle, _placeholder }.OfType<TextureEntry>()))
+        foreach (var e in _byPath.Values.Concat(new[] { _square, _circle, _placeholder, _seeThrough }.OfType<TextureEntry>()))
             if (e.Texture.Id != 0 && seen.Add(e.Texture.Id)) Raylib.UnloadTexture(e.Texture);
         _byPath.Clear();
     }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace ToyboxTown.Engine;
 
@@ -26,6 +27,7 @@ public static class HostRunner
     public static int Main(string[] args, Assembly gameAssembly, Func<HostOptions, IHostBackend>? desktopBackendFactory = null,
         Action<GameHost>? configure = null, IEnumerable<Assembly>? moreComponentAssemblies = null)
     {
+        StartupTrace.Mark("main");
         var parsed = CommandLine.Parse(args);
         if (parsed.Help)
         {
@@ -87,25 +89,36 @@ public static class HostRunner
     private static int Run(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> components,
         Action<GameHost>? configure, string? settingsNotice)
     {
-        // The host opens the log file beside the settings, before it reads them.
-        using var host = new GameHost(backend, options);
-        if (settingsNotice != null) host.Log.Warning(settingsNotice);
-        var catalog = ContentCatalog.Install(host, options.ContentDir!, components);
-        if (catalog.BuildListProblems.Count > 0) return ExitBadInput; // logged by Install; scene indices would be wrong
-        configure?.Invoke(host);
-        if (options.ScreenshotFile != null && backend.IsHeadless)
-            host.Log.Warning("--screenshot: nothing is drawn in a headless run; no picture is written");
-
-        SoakRun input;
-        try { input = new SoakRun(host, replay); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        Started started;
+        if (backend.IsHeadless) started = Start(options, backend, replay, components, configure, settingsNotice);
+        else
         {
-            host.Log.Error($"--record {options.RecordFile}: {e.Message}");
-            return ExitBadInput;
+            // The window opens on this thread, which then runs every frame; meanwhile a worker makes the host and
+            // loads the start scene (its pictures start decoding there), so the first frame follows the window soon.
+            var early = Task.Run(() => Start(options, backend, replay, components, configure, settingsNotice));
+            try { backend.Open(); }
+            catch (Exception e)
+            {
+                Console.Error.WriteLine($"error: cannot open the game window ({e.GetType().Name}: {e.Message}); try --headless");
+                early.ContinueWith(t =>
+                {
+                    if (!t.IsCompletedSuccessfully) return;
+                    t.Result.Input?.Dispose();
+                    t.Result.Host.Dispose();
+                }).Wait();
+                return ExitCrash;
+            }
+            started = early.GetAwaiter().GetResult();
+            started.Host.MakeCurrent();
         }
+        StartupTrace.Mark("started");
+
+        using var host = started.Host;
+        if (started.Input is not { } input) return started.Exit;
         try
         {
-            if (!host.Scenes.LoadImmediately(options.Scene ?? "0"))
+            if (started.LoadCrash != null) ExceptionDispatchInfo.Throw(started.LoadCrash);
+            if (!started.Loaded)
             {
                 // The problems were logged as error lines (stderr and the log file).
                 return ExitBadInput;
@@ -126,6 +139,56 @@ public static class HostRunner
         {
             input.Dispose();
             if (options.DumpFile != null) WriteDump(host, options.DumpFile, components[0]);
+        }
+    }
+
+    /// <summary>What making the host and loading the start scene left: the run goes on if there is an input.</summary>
+    private sealed class Started(GameHost host)
+    {
+        public GameHost Host { get; } = host;
+        public SoakRun? Input { get; set; }
+        public int Exit { get; set; } = ExitBadInput;
+        public bool Loaded { get; set; }
+        public Exception? LoadCrash { get; set; }
+    }
+
+    /// <summary>Makes the host, its catalog and input, and loads the start scene.</summary>
+    private static Started Start(HostOptions options, IHostBackend backend, Replay? replay, List<Assembly> components,
+        Action<GameHost>? configure, string? settingsNotice)
+    {
+        // The host opens the log file beside the settings, before it reads them.
+        var host = new GameHost(backend, options);
+        var started = new Started(host);
+        try
+        {
+            if (settingsNotice != null) host.Log.Warning(settingsNotice);
+            var catalog = ContentCatalog.Install(host, options.ContentDir!, components);
+            if (catalog.BuildListProblems.Count > 0) return started; // logged by Install; scene indices would be wrong
+            configure?.Invoke(host);
+            if (options.ScreenshotFile != null && backend.IsHeadless)
+                host.Log.Warning("--screenshot: nothing is drawn in a headless run; no picture is written");
+
+            try { started.Input = new SoakRun(host, replay); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                host.Log.Error($"--record {options.RecordFile}: {e.Message}");
+                return started;
+            }
+            try
+            {
+                started.Loaded = host.Scenes.LoadImmediately(options.Scene ?? "0");
+                // while the window opens: the store reads and keeps the saved world the scene asks for on its first
+                // frame (a file to parse), so that frame only copies it
+                if (started.Loaded && !backend.IsHeadless) host.World.Load(host.Scenes.Current!.Name);
+            }
+            catch (Exception e) { started.LoadCrash = e; }
+            StartupTrace.Mark("start scene loaded");
+            return started;
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
         }
     }
 

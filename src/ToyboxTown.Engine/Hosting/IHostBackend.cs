@@ -5,6 +5,13 @@ public interface IHostBackend : IDisposable
 {
     bool IsHeadless { get; }
 
+    /// <summary>
+    /// Opens what the backend shows on (a window), on the thread that then runs every frame. The runner calls it
+    /// while it makes the host and loads the start scene on another thread, which meanwhile may use only
+    /// <see cref="PrepareScene"/> and <see cref="Audio"/>. Nothing to open by default (or when already open).
+    /// </summary>
+    void Open() { }
+
     /// <summary>The window (or user) asked to close.</summary>
     bool CloseRequested { get; }
 
