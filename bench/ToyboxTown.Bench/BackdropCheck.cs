@@ -23,7 +23,7 @@ internal static class BackdropCheck
         ["Station"] = DrawBench.StationThings,
         ["Rooftop"] = DrawBench.RooftopThings,
         ["Playground"] = DrawBench.PlaygroundThings,
-        ["FoodTruck"] = ["ketchup", "salt", "food1"],
+        ["FoodTruck"] = DrawBench.FoodTruckThings,
     };
 
     private sealed class Tally

@@ -14,6 +14,8 @@ namespace ToyboxTown.Bench;
 /// <item><c>fixtures</c>: the same for the Station and the Rooftop;</item>
 /// <item><c>shop</c>: the same for the Shop (the trolley rolled, crates tapped, things taken out of the trolley);</item>
 /// <item><c>playground</c>: the same for the Playground (its toys carried in front of the swings);</item>
+/// <item><c>foodtruck</c>: the same for the Food Truck (its dishes, a sauce and a shaker carried);</item>
+/// <item><c>profile</c>: where a frame drawn whole spends its time (<see cref="DrawProfile"/>), <c>--scene S</c>;</item>
 /// <item><c>alloc</c>: bytes allocated per frame on every thread, once warm, in each state of play;</item>
 /// <item><c>tour</c>: every scene entered twice over: frames until the switch, the worst frame of the entry, and
 /// memory after it (<see cref="SceneTour"/>);</item>
@@ -21,7 +23,8 @@ namespace ToyboxTown.Bench;
 /// </list>
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
-/// Options: <c>--parts bunnymark,house,fixtures,shop,playground,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
+/// Each play scene is drawn whole (the backdrop off) and then with the backdrop, each beside its bare loop.
+/// Options: <c>--parts bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
 /// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
 public static class DrawBench
@@ -32,6 +35,7 @@ public static class DrawBench
     internal static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
     internal static readonly string[] ShopThings = ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"];
     internal static readonly string[] PlaygroundThings = ["Ice Cream", "Teddy", "Yoyo"];
+    internal static readonly string[] FoodTruckThings = ["f1", "ketchup", "f2", "salt", "f3"];
 
     public static int Run(string[] args)
     {
@@ -41,7 +45,7 @@ public static class DrawBench
             Console.Error.WriteLine("error: the draw benchmark needs a display; run it under xvfb-run (see DrawBench.cs)");
             return 1;
         }
-        var parts = (Option(args, "--parts") ?? "bunnymark,house,fixtures,shop,playground,alloc,tour,startup").Split(',').ToHashSet();
+        var parts = (Option(args, "--parts") ?? "bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup").Split(',').ToHashSet();
         var sizes = (Option(args, "--sizes") ?? "1000,5000,20000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var frames = int.Parse(Option(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
         var startupRuns = int.Parse(Option(args, "--startup-runs") ?? "10", CultureInfo.InvariantCulture);
@@ -50,7 +54,7 @@ public static class DrawBench
         var content = FindContent();
         Console.WriteLine($"window benchmarks, LP_NUM_THREADS={threads}; a frame at 60 Hz has 16.7 ms");
 
-        if (parts.Overlaps(["bunnymark", "profile", "house", "fixtures", "shop", "playground", "alloc", "tour"]))
+        if (parts.Overlaps(["bunnymark", "profile", "house", "fixtures", "shop", "playground", "foodtruck", "alloc", "tour"]))
         {
             var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
             var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true, SettingsDir = settings };
@@ -69,6 +73,7 @@ public static class DrawBench
                 }
                 if (parts.Contains("shop")) ReportPlay(host, backend, "Shop", ShopThings, frames);
                 if (parts.Contains("playground")) ReportPlay(host, backend, "Playground", PlaygroundThings, frames);
+                if (parts.Contains("foodtruck")) ReportPlay(host, backend, "FoodTruck", FoodTruckThings, frames);
                 if (parts.Contains("tour")) ReportTour(host, backend, catalog, rounds);
                 if (parts.Contains("alloc"))
                 {

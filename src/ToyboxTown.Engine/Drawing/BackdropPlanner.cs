@@ -281,7 +281,7 @@ public sealed class BackdropPlanner
     {
         var m = v.Node.WorldMatrix;
         var size = v.LocalSize;
-        e.Look = new Look(v.sprite, v.color, size, (byte)((v.flipX ? 1 : 0) | (v.flipY ? 2 : 0) | (v.drawMode == DrawMode.Sliced ? 4 : 0)),
+        e.Look = new Look(v.sprite, v.sprite?.BackendHandle, v.color, size, (byte)((v.flipX ? 1 : 0) | (v.flipY ? 2 : 0) | (v.drawMode == DrawMode.Sliced ? 4 : 0)),
             m.M11, m.M12, m.M21, m.M22, m.M41, m.M42, 0);
         var min = v.LocalCenter - size / 2;
         var max = min + size;
@@ -297,7 +297,7 @@ public sealed class BackdropPlanner
     {
         var m = line.Node.WorldMatrix;
         var local = !line.useWorldSpace;
-        e.Look = new Look(line.texture, line.color, Vector2.Zero, (byte)(local ? 8 : 0),
+        e.Look = new Look(line.texture, line.texture?.BackendHandle, line.color, Vector2.Zero, (byte)(local ? 8 : 0),
             m.M11, m.M12, m.M21, m.M22, m.M41, m.M42, line.width);
         e.PointStart = _nowPoints.Count;
         e.PointCount = line.positions.Length;
@@ -326,8 +326,11 @@ public sealed class BackdropPlanner
         return true;
     }
 
-    /// <summary>Everything an item's pixels depend on, beyond the view and its texture's contents.</summary>
-    private readonly record struct Look(object? Picture, Color Color, Vector2 Size, byte Flags,
+    /// <summary>
+    /// Everything an item's pixels depend on, beyond the view and its texture's contents: the sprite and the texture
+    /// the renderer holds for it (a stand-in swapped for the real picture is a change).
+    /// </summary>
+    private readonly record struct Look(object? Picture, object? Texture, Color Color, Vector2 Size, byte Flags,
         float M11, float M12, float M21, float M22, float M41, float M42, float Width);
 
     private struct Entry
