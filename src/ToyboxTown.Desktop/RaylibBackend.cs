@@ -167,7 +167,8 @@ public sealed class RaylibBackend : IHostBackend
     {
         Attach(host);
         if (FramesDrawn == 0) StartupTrace.Mark("present");
-        _textures.Pump(UploadBudgetMs);
+        // the first frame uploads only what it shows (below); what else is decoded by then goes up after it
+        if (FramesDrawn > 0) _textures.Pump(UploadBudgetMs);
         if (host.Scenes.Current != _shownScene) EnterScene(host);
         else if (_framesUntilFree > 0 && --_framesUntilFree == 0) FreeUnused(host);
         StandInForHidden(host);

@@ -9,7 +9,8 @@ namespace ToyboxTown.Desktop;
 /// Sends a textured quad (DrawTexturePro's arguments, in virtual-screen pixels) to Raylib at the least cost for
 /// the software renderer: a quad wholly off the virtual screen is skipped; an upright one that reaches past an
 /// edge (a background several screens wide) is cut to the part on screen, its texture part cut to match; and a
-/// large opaque one is drawn without blending, which gives the same pixels for less work.
+/// large opaque one is drawn without blending, which gives the same pixels for less work. A stand-in that draws
+/// nothing (<see cref="TextureCache.SeeThrough"/>) is skipped.
 /// </summary>
 internal static class ScreenQuad
 {
@@ -18,6 +19,7 @@ internal static class ScreenQuad
 
     public static void Draw(TextureEntry entry, Rectangle source, Rectangle destination, float rotation, RlColor tint)
     {
+        if (entry.DrawsNothing) return;
         var tex = entry.Texture;
         entry.DrawnAt(MathF.Min(destination.Width / MathF.Abs(source.Width), destination.Height / MathF.Abs(source.Height)));
         if (rotation != 0)

@@ -59,7 +59,8 @@ internal sealed class TextureCache : IDisposable
         Make(Raylib.GenImageChecked(100, 100, 25, 25, new RlColor(255, 0, 255, 255), RlColor.Black), mipmaps: false, opaque: true, smooth: false);
 
     /// <summary>One see-through pixel: stands in for a picture where a frame draws it and nothing of it can be seen.</summary>
-    public TextureEntry SeeThrough => _seeThrough ??= Make(Raylib.GenImageColor(1, 1, new RlColor(0, 0, 0, 0)), mipmaps: false, opaque: false);
+    public TextureEntry SeeThrough => _seeThrough ??=
+        new TextureEntry(Upload(Raylib.GenImageColor(1, 1, new RlColor(0, 0, 0, 0)), mipmaps: false), false, false, null) { DrawsNothing = true };
 
     /// <summary>Whether the texture of an image file is held (uploaded and ready to draw).</summary>
     public bool Holds(string path) => _byPath.ContainsKey(path);
@@ -364,6 +365,9 @@ internal sealed class TextureEntry(Texture2D texture, bool mipmaps, bool opaque,
     public string? Path { get; } = path;
 
     public List<Sprite> Holders { get; } = new();
+
+    /// <summary>A see-through stand-in: whatever is drawn with it leaves no pixel, so a draw may skip it.</summary>
+    public bool DrawsNothing { get; init; }
 
     /// <summary>Told once when a texture without mipmaps is drawn smaller than its pixels after all.</summary>
     public Action<TextureEntry>? NeedsMipmaps { get; init; }

@@ -83,7 +83,7 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
             Thread.Sleep(300);
         }
         Thread.Sleep(800);
-        game.Click(Screen(new Vector3(25.35f, 1.15f, 0), 17.8f)); // the up button
+        game.Click(Screen(new Vector3(25.35f, 0.25f, 0), 17.8f)); // the up button
         Thread.Sleep(4500); // the doors shut, the curtain closes, the Rooftop loads and opens its curtain
 
         var kite = new Vector3(-14.8f, -2.8f, 0);

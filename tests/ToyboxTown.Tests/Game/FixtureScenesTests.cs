@@ -106,7 +106,7 @@ public sealed class FixtureScenesTests
         using var w = new SceneWorld("Station");
         w.Look(17.8f);
         w.StepSeconds(2f);
-        w.Tap(new Vector3(25.35f, 1.15f, 0));
+        w.Tap(new Vector3(25.35f, 0.25f, 0));
         Assert.Equal(1, GameManager.Instance.SelectedLevel);
         w.StepSeconds(2.8f);
         Assert.Equal("Rooftop", w.SceneName);

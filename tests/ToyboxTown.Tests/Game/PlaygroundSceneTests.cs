@@ -108,4 +108,33 @@ public sealed class PlaygroundSceneTests
         Assert.True(w.Heard("balloon_pop") >= 1);
         Assert.False(GameManager.Instance.ForUI);
     }
+
+    /// <summary>The grass and the sand in front of the fence are the playground's floor, as the floor is elsewhere.</summary>
+    [Theory]
+    [InlineData("Teddy", -19.5f, -3.2f)]
+    [InlineData("Teddy", -18.0f, -4.3f)]
+    [InlineData("Mother", -16.0f, -3.6f)]
+    public void A_toy_or_a_character_let_go_on_the_grass_or_the_sand_stays_there(string thing, float x, float y)
+    {
+        using var w = new SceneWorld("Playground");
+        var to = new Vector3(x, y, 0);
+        var item = w.Get<Interactable>(thing);
+        if (item is CharacterManager)
+        {
+            OpenBar(w);
+            w.CarryOutOfTheBar(item, to);
+            Assert.False(((CharacterManager)item).isInCharacterBar, $"the {thing} went back into the bar");
+            // The finger holds a character by its middle: its feet stand below the finger, on the grass.
+            Assert.InRange(item.Node.Position.Y, -4.9f, -2.5f);
+            Assert.Equal(x, item.Node.Position.X, 0.5f);
+            return;
+        }
+        else
+        {
+            var from = w.Middle(thing);
+            w.Carry(from, to + (from - (item.Node.Position with { Z = 0 })));
+        }
+        Assert.True(Vector2.Distance(new Vector2(x, y), new Vector2(item.Node.Position.X, item.Node.Position.Y)) < 0.5f,
+            $"the {thing} ended at {item.Node.Position}, not where it was let go");
+    }
 }

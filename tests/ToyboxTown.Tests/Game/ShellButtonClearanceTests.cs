@@ -6,20 +6,20 @@ using ToyboxTown.Tests.Content;
 namespace ToyboxTown.Tests.Game;
 
 /// <summary>
-/// The shell's buttons (settings, arrows, the character bar's open button) take every press inside them first, so
-/// nothing a child taps or moves may lie under one in the view a scene opens with, nor under a button at the left
-/// with the room panned fully left (or at the right, panned fully right), where no swipe can bring it out.
+/// The shell's buttons (settings, arrows, the character bar's open button, the faces button) take every press inside
+/// them first, so nothing a child taps or moves may lie under one in the view a scene opens with, nor under a button
+/// at the left with the room panned fully left (or at the right, panned fully right), where no swipe can bring it out.
 /// </summary>
 public sealed class ShellButtonClearanceTests
 {
-    /// <summary>A button hides a thing when this share of the button's face lies over it.</summary>
+    /// <summary>A button hides a thing when this share of the button's face, or of a smaller thing, lies under it.</summary>
     private const float HiddenShare = 0.2f;
 
     public static TheoryData<string> PlayScenes()
     {
         var data = new TheoryData<string>();
         var dir = Path.Combine(ContentFolderTests.RepositoryContent(), "scenes");
-        foreach (var name in new[] { "House", "Shop", "Station", "Rooftop" })
+        foreach (var name in new[] { "House", "Shop", "Station", "Rooftop", "FoodTruck", "Playground" })
             if (File.Exists(Path.Combine(dir, name + ".scene.json"))) data.Add(name);
         return data;
     }
@@ -41,26 +41,35 @@ public sealed class ShellButtonClearanceTests
         foreach (var (x, side) in views)
         {
             w.Look(x);
-            foreach (var button in ShownButtons(w).Where(b => side(b.ScreenRect.min.X + b.ScreenRect.size.X / 2)))
+            foreach (var (buttonName, face) in ButtonFaces(w).Where(b => side(w.ScreenOf(b.face.center).X)))
             {
-                var face = WorldRect(w, button);
                 foreach (var (name, picture) in Tappables(w))
-                    if (Overlap(face, picture) > HiddenShare * Area(face))
-                        hidden.Add($"{name} under {button.Node.Name} with the camera at x {x:0.##}");
+                    if (Overlap(face, picture) > HiddenShare * MathF.Min(Area(face), Area(picture)))
+                        hidden.Add($"{name} under {buttonName} with the camera at x {x:0.##}");
                 foreach (var place in w.Host.Scenes.FindAll<PlacingObjectData>())
                     foreach (var point in place.arrayOfPoints)
                         if (point != null && face.Contains(new Vector2(point.Position.X, point.Position.Y)))
-                            hidden.Add($"{point.Path} under {button.Node.Name} with the camera at x {x:0.##}");
+                            hidden.Add($"{point.Path} under {buttonName} with the camera at x {x:0.##}");
             }
         }
-        Assert.Empty(hidden);
+        Assert.True(hidden.Count == 0, string.Join("; ", hidden));
     }
 
-    private static IEnumerable<Button> ShownButtons(HouseWorld w) =>
-        w.Host.Scenes.FindAll<Button>().Where(b => b.IsShown && b.ScreenRect.size.X < Screen.Width);
+    // The UI buttons of the shell, and the faces menu's button, which rides on the camera in front of everything.
+    private static IEnumerable<(string name, Bounds face)> ButtonFaces(HouseWorld w)
+    {
+        foreach (var b in w.Host.Scenes.FindAll<Button>().Where(b => b.IsShown && b.ScreenRect.size.X < Screen.Width))
+            yield return (b.Node.Name, WorldRect(w, b));
+        foreach (var node in w.Host.Scenes.Current!.AllNodes().Where(n => n.Name == "animation btn" && n.ActiveInHierarchy))
+            if (node.GetComponent<Collider>() is { enabled: true } c) yield return (node.Name, c.bounds);
+    }
 
     private static IEnumerable<(string name, Bounds picture)> Tappables(HouseWorld w)
     {
+        // The lift's call buttons answer a tap of their own.
+        foreach (var lift in w.Host.Scenes.FindAll<ElevatorHandling>())
+            foreach (var button in new[] { lift.UpButton, lift.DownButton })
+                if (button is { enabled: true } && button.Node.ActiveInHierarchy) yield return (button.Node.Path, button.bounds);
         foreach (var node in w.Host.Scenes.Current!.AllNodes())
         {
             if (!node.ActiveInHierarchy || node.Tag == "Character") continue;
