@@ -35,7 +35,7 @@ public static class DrawBench
     internal static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
     internal static readonly string[] ShopThings = ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"];
     internal static readonly string[] PlaygroundThings = ["Ice Cream", "Teddy", "Yoyo"];
-    internal static readonly string[] FoodTruckThings = ["f1", "ketchup", "f2", "salt", "f3"];
+    internal static readonly string[] FoodTruckThings = ["Ketchup", "Bubble Tea", "Salt", "Juice", "Blueberry Sauce", "Pepper"];
 
     public static int Run(string[] args)
     {

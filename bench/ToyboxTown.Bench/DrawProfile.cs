@@ -8,8 +8,8 @@ namespace ToyboxTown.Bench;
 /// <summary>
 /// Where a play scene's frame time goes: one frame drawn whole, recorded, then drawn again in parts and in altered
 /// forms by the bare loop (the altered ones show wrong pictures; they only price a cost): the clear alone, the
-/// background alone, the world without the UI, everything unblended, every quad shrunk to a pixel (the cost of the
-/// draws without their fill), and the layers one by one.
+/// background alone, with and without a clear under it, the first quarter, half and so on of the draws, everything
+/// unblended, every quad shrunk to a pixel (the cost of the draws without their fill).
 /// </summary>
 internal static class DrawProfile
 {
@@ -27,12 +27,14 @@ internal static class DrawProfile
         var all = recorder.Commands.Take(recorder.Count).ToArray();
         var rows = new List<(string, double, long)>();
         void Row(string name, DrawCommand[] commands) => rows.Add((name, Time(commands, repeats), Pixels(commands)));
-        Row("clear only", all.Take(1).ToArray());
-        Row("clear and the first picture (background)", all.Take(2).ToArray());
-        Row("the first picture without the clear", all.Skip(1).Take(1).ToArray());
-        Row("everything but the clear", all.Skip(1).ToArray());
+        var clear = new DrawCommand { Kind = DrawCommandKind.Clear, Tint = Raylib_cs.Color.Black };
+        var background = all.Take(1).ToArray();
+        Row("nothing drawn (the swap alone)", []);
+        Row("a clear", [clear]);
+        Row("the first picture (background), no clear", background);
+        Row("a clear and the first picture", [clear, .. background]);
         for (var share = 1; share <= 4; share++)
-            Row($"first {share * 25} % of the draws", all.Take(1 + (all.Length - 1) * share / 4).ToArray());
+            Row($"first {share * 25} % of the draws", all.Take(Math.Max(1, all.Length * share / 4)).ToArray());
         Row("every draw unblended (wrong picture)", all.Select(c => c with { Opaque = true, Tint = c.Tint with { A = 255 } }).ToArray());
         Row("every quad shrunk to one pixel (draw cost without fill)", all.Select(Shrink).ToArray());
         return rows;
