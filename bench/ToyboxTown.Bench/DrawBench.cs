@@ -135,7 +135,9 @@ public static class DrawBench
         Console.WriteLine($"allocations, bytes per frame on every thread (GC.GetTotalAllocatedBytes), {frames} frames once warm:");
         Console.WriteLine("| scene      | state                                 | bytes / frame |");
         Console.WriteLine("|------------|---------------------------------------|--------------:|");
-        foreach (var (scene, things) in new[] { ("House", HouseThings), ("Shop", ShopThings), ("Playground", PlaygroundThings), ("MainMenu", Array.Empty<string>()), ("LevelSelect", Array.Empty<string>()) })
+        // the play scenes with the things of the gesture benches (each looked at before it is taken), then the menus
+        var scenes = FrameCostBench.GestureScenes.Append(("MainMenu", [])).Append(("LevelSelect", []));
+        foreach (var (scene, things) in scenes)
             foreach (var (state, bytes) in PlaySceneDraw.Allocations(host, scene, things, frames))
                 Console.WriteLine($"| {scene,-10} | {state,-37} | {bytes,13:F1} |");
         Console.WriteLine("target: 0");

@@ -237,8 +237,12 @@ public static class FrameCostBench
     /// <summary>Things a finger takes in turn in each scene measured with whole gestures.</summary>
     internal static readonly (string scene, string[] things)[] GestureScenes =
     [
-        ("House", ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana", "Teapot"]),
-        ("Shop", ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"]),
+        ("House", ["Cup", "Cookie", "Apple", "Bucket", "Bottle", "Banana", "Teapot"]),
+        ("Shop", ["Handbag", "Shopping List", "Shopping Bag", "Balloon red", "Balloon blue"]),
+        ("Station", ["Phone", "Notebook", "Coin", "Ball", "Trophy"]),
+        ("Rooftop", ["Watering Can", "Lemonade", "Kite", "Beach Ball", "Teddy"]),
+        ("FoodTruck", ["Ketchup", "Water Tank", "Sausage 1", "Firewood 1", "Firewood 3"]),
+        ("Playground", ["Ice Cream", "Teddy", "Yoyo", "Kite", "Lollipop"]),
     ];
 
     private static List<(string name, FrameStats stats)> Gestures(string[] args, int frames)
@@ -258,7 +262,7 @@ public static class FrameCostBench
                 continue;
             }
             // 45 frames carried, 45 at rest: every glide ends before the next press
-            var finger = new GestureFinger(host, things, letGo: true, restFrames: 45);
+            var finger = new GestureFinger(host, things, letGo: true, restFrames: 45, look: true);
             var whole = frames / finger.GestureFrames * finger.GestureFrames;
             var stats = Measure(host, whole, (_, _) => finger.Drive());
             rows.Add(($"scene {scene}, {whole / finger.GestureFrames} whole gestures", stats));

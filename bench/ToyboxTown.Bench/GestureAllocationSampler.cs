@@ -45,7 +45,7 @@ internal sealed class GestureAllocationSampler : EventListener
             using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true });
             ContentCatalog.Install(host, content, [GameAssembly.Assembly]);
             if (!host.Scenes.LoadImmediately(scene)) throw new InvalidOperationException($"scene {scene} did not load");
-            var finger = new GestureFinger(host, things, letGo: true, restFrames: 45);
+            var finger = new GestureFinger(host, things, letGo: true, restFrames: 45, look: true);
             void Gesture()
             {
                 for (var f = 0; f < finger.GestureFrames; f++)

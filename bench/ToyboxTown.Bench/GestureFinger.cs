@@ -4,10 +4,10 @@ using ToyboxTown.Engine;
 namespace ToyboxTown.Bench;
 
 /// <summary>
-/// Takes each named thing in turn by the middle of its picture and carries it round a loop; lets go after the
+/// Takes each named thing in turn (looking at it first, with <c>look</c>) by the middle of its picture and carries it round a loop; lets go after the
 /// loop and rests while the drop resolves and the thing glides, or never lets go.
 /// </summary>
-internal sealed class GestureFinger(GameHost host, string[] things, bool letGo, int restFrames = 15)
+internal sealed class GestureFinger(GameHost host, string[] things, bool letGo, int restFrames = 15, bool look = false)
 {
     public const int CarryFrames = 45;
     private int _frame;
@@ -52,6 +52,8 @@ internal sealed class GestureFinger(GameHost host, string[] things, bool letGo, 
             var view = node?.GetComponentInChildren<SpriteView>();
             if (view == null) continue;
             var c = view.bounds.center;
+            // Looked at first, as a child would scroll to it: a thing off screen would not be taken at all.
+            if (look && host.MainCamera is { } camera) camera.Node.Position = camera.Node.Position with { X = c.X };
             return host.WorldToScreen(new Vector3(c.X, c.Y, 0));
         }
         return null;

@@ -63,8 +63,8 @@ internal static class PlaySceneDraw
         Enter(host, scene);
         rows.Add(("idle", Measure(host, null, frames)));
         if (things.Length == 0) return rows;
-        rows.Add(("a finger carrying a thing about", Measure(host, new GestureFinger(host, things, letGo: false), frames)));
-        rows.Add(("whole gestures: take, carry, let go", Measure(host, new GestureFinger(host, things, letGo: true), frames)));
+        rows.Add(("a finger carrying a thing about", Measure(host, new GestureFinger(host, things, letGo: false, look: true), frames)));
+        rows.Add(("whole gestures: take, carry, let go", Measure(host, new GestureFinger(host, things, letGo: true, look: true), frames)));
         Enter(host, scene);
         if (OpenSettings(host)) rows.Add(("the settings popup open", Measure(host, null, frames)));
         else Console.Error.WriteLine($"note: {scene} has no settings button to press");

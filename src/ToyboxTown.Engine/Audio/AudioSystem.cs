@@ -21,8 +21,8 @@ public sealed class AudioSystem
 
     public IAudioBackend Backend => _host.Backend.Audio;
 
-    /// <summary>What played (play, oneshot, stop), in order: the last <see cref="ProbeLimit"/> events or so.</summary>
-    public List<AudioEvent> Probe { get; } = new();
+    /// <summary>What played (play, oneshot, stop), in order: the last <see cref="ProbeLimit"/> events.</summary>
+    public AudioProbe Probe { get; } = new(ProbeLimit);
 
     /// <summary>Events kept in <see cref="Probe"/>; older ones are dropped so a long session does not grow without bound.</summary>
     public const int ProbeLimit = 10_000;
@@ -184,7 +184,6 @@ public sealed class AudioSystem
     private void Record(AudioSource s, AudioClip? clip, string evt)
     {
         var path = s.NodeOrNull?.Path ?? "";
-        if (Probe.Count >= ProbeLimit) Probe.RemoveRange(0, ProbeLimit / 10);
         Probe.Add(new AudioEvent(_host.Clock.FrameCount, path, clip?.name ?? "", evt));
     }
 

@@ -16,7 +16,7 @@ public abstract class Behaviour : Component
     internal bool HadFirstFrame;
     internal bool IsEnabledNow; // last state reported through OnEnable/OnDisable
     internal int CreationIndex;
-    internal List<Routine> Routines = new();
+    internal List<RoutineState> Routines = new();
 
     /// <summary>Whether the behaviour runs; setting it calls <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
     public bool enabled
@@ -38,7 +38,7 @@ public abstract class Behaviour : Component
         Created = false;
         HadFirstFrame = false;
         IsEnabledNow = false;
-        Routines = new List<Routine>();
+        Routines = new List<RoutineState>();
     }
 
     // ---- hooks ---------------------------------------------------------------------------------------------
@@ -123,30 +123,32 @@ public abstract class Behaviour : Component
     /// later frame when its wait is over (yield null: next frame; <see cref="Wait.Seconds"/>: scaled time, frozen
     /// at time scale 0; <see cref="Wait.RealSeconds"/>: real time; a <see cref="Tween"/> or another
     /// <see cref="Routine"/>: until it has ended; an iterator runs inside). Routines end when the node is deactivated or
-    /// destroyed; disabling the behaviour alone does not stop them. On an inactive node nothing starts (one warning).
+    /// destroyed; disabling the behaviour alone does not stop them. On an inactive node nothing starts (one warning)
+    /// and the handle reads as finished. The engine allocates nothing for a routine once warm (the iterator is the
+    /// caller's; a wait of a given length is shared, see <see cref="Wait"/>).
     /// </summary>
     public Routine StartRoutine(IEnumerator routine)
     {
         var host = HostOrCurrent();
-        var r = new Routine(this, routine);
         if (TornDown || NodeOrNull is not { ActiveInHierarchy: true })
         {
             // Deactivation ends routines, so one started on an inactive node would never be stopped by it.
             host.Log.Warning($"{GetType().Name} on {NodeOrNull?.Path ?? "(detached)"}: routine not started, the node is inactive");
-            r.Stop();
-            return r;
+            return default;
         }
+        var r = host.Routines.Rent(this, routine);
+        var handle = new Routine(r);
         Routines.Add(r);
         host.Routines.Start(r);
-        return r;
+        return handle;
     }
 
-    /// <summary>Ends one routine at its current wait.</summary>
+    /// <summary>Ends one routine at its current wait; a routine that has ended already is left alone.</summary>
     public void StopRoutine(Routine? routine)
     {
-        if (routine == null) return;
-        routine.Stop();
-        Routines.Remove(routine);
+        if (routine?.Running is not { } r) return;
+        r.Stop();
+        Routines.Remove(r);
     }
 
     /// <summary>Ends every routine this behaviour started, each at its current wait.</summary>

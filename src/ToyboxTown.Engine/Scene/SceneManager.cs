@@ -289,9 +289,18 @@ public sealed class SceneManager
     public List<Node> FindAllWithTag(string tag)
     {
         var list = new List<Node>();
-        Current?.CollectWithTag(tag, list);
-        _kept.CollectWithTag(tag, list);
+        FindAllWithTag(tag, list);
         return list;
+    }
+
+    /// <summary>Appends every node with this tag on an active branch, depth-first, to a list (a lent one, to
+    /// allocate nothing); returns how many.</summary>
+    public int FindAllWithTag(string tag, List<Node> results)
+    {
+        var before = results.Count;
+        Current?.CollectWithTag(tag, results);
+        _kept.CollectWithTag(tag, results);
+        return results.Count - before;
     }
 
     /// <summary>Every component of type T on active nodes (includeInactive for all), depth-first.</summary>
@@ -341,6 +350,7 @@ public static class SceneLoader
     public static Node? Find(string name) => M.Find(name);
     public static Node? FindWithTag(string tag) => M.FindWithTag(tag);
     public static List<Node> FindAllWithTag(string tag) => M.FindAllWithTag(tag);
+    public static int FindAllWithTag(string tag, List<Node> results) => M.FindAllWithTag(tag, results);
     public static T? FindFirst<T>(bool includeInactive = false) where T : class => M.FindFirst<T>(includeInactive);
     public static List<T> FindAll<T>(bool includeInactive = false) where T : class => M.FindAll<T>(includeInactive);
 }

@@ -1,78 +1,43 @@
-using System.Collections;
-
 namespace ToyboxTown.Engine;
 
-/// <summary>A running timed routine; see <see cref="Behaviour.StartRoutine"/>.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle to a running timed routine; see <see cref="Behaviour.StartRoutine"/>. Starting a routine allocates
+/// nothing of the engine's once warm: the host reuses the state of routines that have ended. The handle may be
+/// kept, copied, stopped and yielded (from another routine, to wait for this one) as long as one likes: it knows
+/// the one routine it was made for and, once that has ended, reads as finished and stopping it does nothing; a
+/// later routine that reuses the state is never reached through it. The default handle is a finished routine.
+/// </summary>
+public readonly struct Routine : IEquatable<Routine>
 {
-    // The routine's body, and below it the routines it is running nested (made only when one nests, so a plain
-    // routine is one object less).
-    private IEnumerator? _top;
-    private Stack<IEnumerator>? _below;
-    private WaitInstruction? _wait;
-    private int _resumeFrame;
+    private readonly RoutineState? _state;
+    private readonly int _serial;
 
-    internal Routine(Behaviour owner, IEnumerator body)
+    internal Routine(RoutineState state)
     {
-        Owner = owner;
-        _top = body;
+        _state = state;
+        _serial = state.Serial;
     }
 
-    public Behaviour Owner { get; }
-    public bool IsFinished { get; private set; }
+    // The state while it still belongs to this routine.
+    private RoutineState? Live => _state != null && _state.Serial == _serial ? _state : null;
 
-    internal void Stop() => IsFinished = true;
+    /// <summary>The behaviour that started the routine; null once it has ended and its state went to another.</summary>
+    public Behaviour? Owner => Live?.Owner;
 
-    internal bool IsReady(GameHost host)
+    public bool IsFinished => Live is not { IsFinished: false };
+
+    internal RoutineState? StateOf(out int serial)
     {
-        if (IsFinished) return false;
-        if (_wait != null) return _wait.IsOver(host);
-        return host.Clock.FrameCount >= _resumeFrame;
+        serial = _serial;
+        return _state;
     }
 
-    // The lambdas live in their own methods: captured inside Advance, their closure would be allocated on every
-    // resume, whatever the routine yielded.
-    private static WaitInstruction WaitFor(Routine other) => Wait.Until(() => other.IsFinished);
-    private static WaitInstruction WaitFor(Tween tween) => Wait.Until(() => !tween.IsActive);
+    /// <summary>The state, only while this routine is still running on it.</summary>
+    internal RoutineState? Running => Live is { IsFinished: false } s ? s : null;
 
-    /// <summary>Runs the routine up to its next wait. Returns false once it is finished.</summary>
-    internal bool Advance(GameHost host)
-    {
-        while (!IsFinished && _top != null)
-        {
-            var top = _top;
-            if (!top.MoveNext())
-            {
-                _top = _below is { Count: > 0 } ? _below.Pop() : null;
-                continue;
-            }
-            switch (top.Current)
-            {
-                case null:
-                    _wait = null;
-                    _resumeFrame = host.Clock.FrameCount + 1;
-                    return true;
-                case WaitInstruction w:
-                    _wait = w;
-                    w.Begin(host);
-                    return true;
-                case IEnumerator nested:
-                    (_below ??= new Stack<IEnumerator>()).Push(top);
-                    _top = nested;
-                    continue;
-                case Routine other:
-                    _wait = WaitFor(other);
-                    return true;
-                case Tween tween:
-                    _wait = WaitFor(tween);
-                    return true;
-                default:
-                    _wait = null;
-                    _resumeFrame = host.Clock.FrameCount + 1;
-                    return true;
-            }
-        }
-        IsFinished = true;
-        return false;
-    }
+    public bool Equals(Routine other) => ReferenceEquals(_state, other._state) && _serial == other._serial;
+    public override bool Equals(object? obj) => obj is Routine other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(_state, _serial);
+    public static bool operator ==(Routine a, Routine b) => a.Equals(b);
+    public static bool operator !=(Routine a, Routine b) => !a.Equals(b);
 }

@@ -1,157 +1,187 @@
 namespace ToyboxTown.Engine;
 
 /// <summary>
-/// An interpolation of one property to an end value over a duration in seconds. Defaults: ease OutQuad, played
-/// once, loop type restart, removed when complete, driven by the scaled clock (frozen at time scale 0). Tweens
-/// advance at step 8 of the frame, after timed routines and delayed calls. The start value is read when the tween
-/// first advances (after its delay), so it starts from wherever its target is then. A tween of duration 0 sets its
-/// end value at once when it is made; its completion action runs at the next tween step.
+/// A handle to an interpolation of one property to an end value over a duration in seconds. Defaults: ease
+/// OutQuad, played once, loop type restart, removed when complete, driven by the scaled clock (frozen at time scale
+/// 0). Tweens advance at step 8 of the frame, after timed routines and delayed calls. The start value is read when
+/// the tween first advances (after its delay), so it starts from wherever its target is then. A tween of duration 0
+/// sets its end value at once when it is made; its completion action runs at the next tween step.
+/// <para>
+/// Making a tween allocates nothing once warm: the host reuses the state of tweens that have ended. The handle is
+/// a small value that may be kept, copied and yielded from a routine as long as one likes: it knows the one tween
+/// it was made for, and once that tween has ended it stays ended. A kept handle never reaches a later tween that
+/// reuses the state: it reads as inactive, and its setters, <see cref="Kill"/>, <see cref="Pause"/> and
+/// <see cref="OnComplete(Action)"/> do nothing. How it ended (<see cref="IsComplete"/>, <see cref="IsKilled"/>)
+/// stays known for the host's next 4,096 tweens; after that an ended tween reads as complete. The default handle
+/// is a tween that has ended. To allocate nothing, pass completion actions kept in a field (or a static lambda),
+/// with their state through <see cref="OnComplete{T}(Action{T}, T)"/> rather than a closure.
+/// </para>
 /// </summary>
-public sealed class Tween
+public readonly struct Tween : IEquatable<Tween>
 {
-    internal Action? Begin;          // captures the start value
-    internal Action<float>? Apply;   // eased progress 0..1 (may overshoot)
-    internal Action? AdvanceLoop;    // incremental loops shift start and end
+    private readonly TweenState? _state;
+    private readonly int _serial;
+    private readonly TweenRunner? _runner;
 
-    internal Tween(object target, float duration)
+    internal Tween(TweenRunner runner, TweenState state)
     {
-        Target = target;
-        Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+        _runner = runner;
+        _state = state;
+        _serial = state.Serial;
     }
 
-    /// <summary>What the tween belongs to (a node, a sprite view, an audio source...): pausing and killing go by it.</summary>
-    public object Target { get; }
-    public float Duration { get; }
-    public Ease EaseType { get; private set; } = Ease.OutQuad;
+    // The state while it still belongs to this tween; null once the tween has ended and its state went back.
+    private TweenState? Live => _state != null && _state.Serial == _serial ? _state : null;
+
+    /// <summary>What the tween belongs to (a node, a sprite view, an audio source...): pausing and killing go by
+    /// it. Null once the tween has ended and its state has gone to another tween.</summary>
+    public object? Target => Live?.Target;
+
+    public float Duration => Live?.Duration ?? 0f;
+    public Ease EaseType => Live?.EaseType ?? Ease.OutQuad;
 
     /// <summary>Number of plays: 1 by default, -1 endless.</summary>
-    public int Loops { get; private set; } = 1;
-    public LoopType LoopKind { get; private set; } = LoopType.Restart;
+    public int Loops => Live?.Loops ?? 1;
+    public LoopType LoopKind => Live?.LoopKind ?? LoopType.Restart;
 
     /// <summary>Runs on the real-time clock, whatever the time scale.</summary>
-    public bool Independent { get; private set; }
-    public float Delay { get; private set; }
-    public bool IsPaused { get; private set; }
-    public bool IsComplete { get; private set; }
-    public bool IsKilled { get; private set; }
+    public bool Independent => Live?.Independent ?? false;
+    public float Delay => Live?.Delay ?? 0f;
+    public bool IsPaused => Live?.IsPaused ?? false;
+
+    /// <summary>Ran to its end (also when killed with completion).</summary>
+    public bool IsComplete => Live is { } s ? s.IsComplete : _runner?.EndedComplete(_serial) ?? true;
+
+    /// <summary>Killed, with or without completion.</summary>
+    public bool IsKilled => Live is { } s ? s.IsKilled : _runner?.EndedKilled(_serial) ?? false;
 
     /// <summary>Still running or waiting (not killed nor complete).</summary>
-    public bool IsActive => !IsKilled && !IsComplete;
+    public bool IsActive => Live is { IsActive: true };
 
     /// <summary>Loops played to their end so far.</summary>
-    public int CompletedLoops { get; private set; }
+    public int CompletedLoops => Live?.CompletedLoops ?? 0;
 
-    // Seconds into the current loop, in double so that a frame-sized step repeated N times ends exactly on time.
-    internal double Elapsed;
-
-    // Rounding slack: a 1 s tween stepped by sixty 1/60 s frames completes on the sixtieth.
-    private const double Slack = 1e-6;
-    internal bool Started;
-    internal Action? Completed;
-
-    public Tween SetEase(Ease ease) { EaseType = ease; return this; }
+    public Tween SetEase(Ease ease)
+    {
+        if (Active is { } s) s.EaseType = ease;
+        return this;
+    }
 
     /// <summary>Number of plays (-1 endless; 0 counts as 1) and how each new loop begins.</summary>
     public Tween SetLoops(int loops, LoopType type = LoopType.Restart)
     {
-        Loops = loops == 0 ? 1 : loops < 0 ? -1 : loops;
-        LoopKind = type;
+        if (Active is not { } s) return this;
+        s.Loops = loops == 0 ? 1 : loops < 0 ? -1 : loops;
+        s.LoopKind = type;
         return this;
     }
 
     /// <summary>Runs on the real-time clock, whatever the time scale (a pause popup's own tweens).</summary>
-    public Tween SetIndependent(bool independent = true) { Independent = independent; return this; }
+    public Tween SetIndependent(bool independent = true)
+    {
+        if (Active is { } s) s.Independent = independent;
+        return this;
+    }
 
     /// <summary>Waits this many seconds (of the tween's clock) before it starts.</summary>
     public Tween SetDelay(float seconds)
     {
-        Delay = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
+        if (Active is { } s) s.Delay = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
         return this;
     }
 
-    /// <summary>Action run once when the tween completes (not when it is killed without completing).</summary>
-    public Tween OnComplete(Action action) { Completed += action; return this; }
-
-    public void Pause() => IsPaused = true;
-    public void Play() => IsPaused = false;
-
-    /// <summary>Stops the tween where it is, or, with <paramref name="complete"/>, at its end value with its completion action.</summary>
-    public void Kill(bool complete = false)
+    /// <summary>Action run once when the tween completes (not when it is killed without completing). A lambda
+    /// that captures nothing, or a delegate kept in a field, allocates nothing.</summary>
+    public Tween OnComplete(Action action)
     {
-        if (!IsActive) return;
-        if (complete)
-        {
-            EnsureStarted();
-            Apply?.Invoke(EndProgress());
-            IsComplete = true;
-            IsKilled = true;
-            Completed?.Invoke();
-            return;
-        }
-        IsKilled = true;
+        if (Active is { } s) s.Completed += action;
+        return this;
     }
 
-    private void EnsureStarted()
+    /// <summary>Action run once with <paramref name="state"/> when the tween completes: one kept delegate can serve
+    /// every tween it is given to. A reference type as state allocates nothing. One stateful action per tween; a
+    /// second replaces the first.</summary>
+    public Tween OnComplete<T>(Action<T> action, T state)
     {
-        if (Started) return;
-        Started = true;
-        Begin?.Invoke();
+        if (Active is not { } s) return this;
+        s.CompletedWithState = action;
+        s.InvokeWithState = StateCall<T>.Invoke;
+        s.State1 = state;
+        s.State2 = s.State3 = null;
+        return this;
     }
 
-    // A finished yoyo with an even number of plays ends back at its start.
-    private float EndProgress()
+    /// <summary>Action run once with two values of state when the tween completes; see
+    /// <see cref="OnComplete{T}(Action{T}, T)"/>.</summary>
+    public Tween OnComplete<T1, T2>(Action<T1, T2> action, T1 first, T2 second)
     {
-        var backwards = LoopKind == LoopType.Yoyo && Loops > 0 && Loops % 2 == 0;
-        return Easing.Evaluate(EaseType, backwards ? 0f : 1f);
+        if (Active is not { } s) return this;
+        s.CompletedWithState = action;
+        s.InvokeWithState = StateCall<T1, T2>.Invoke;
+        s.State1 = first;
+        s.State2 = second;
+        s.State3 = null;
+        return this;
     }
 
-    /// <summary>A zero-duration tween takes its end value as soon as it is made.</summary>
-    internal void ApplyAtOnce()
+    /// <summary>Action run once with three values of state when the tween completes; see
+    /// <see cref="OnComplete{T}(Action{T}, T)"/>.</summary>
+    public Tween OnComplete<T1, T2, T3>(Action<T1, T2, T3> action, T1 first, T2 second, T3 third)
     {
-        EnsureStarted();
-        Apply?.Invoke(1f);
+        if (Active is not { } s) return this;
+        s.CompletedWithState = action;
+        s.InvokeWithState = StateCall<T1, T2, T3>.Invoke;
+        s.State1 = first;
+        s.State2 = second;
+        s.State3 = third;
+        return this;
     }
 
-    /// <summary>Moves the tween on by dt; returns false when it is finished.</summary>
-    internal bool Step(float dt)
+    public void Pause()
     {
-        if (!IsActive) return false;
-        if (IsPaused) return true;
-        if (Delay > 0)
-        {
-            Delay -= dt;
-            if (Delay > 0) return true;
-            dt = -Delay;
-            Delay = 0;
-        }
-        if (Duration <= 0f)
-        {
-            if (!Started) ApplyAtOnce();
-            return Finish();
-        }
-        EnsureStarted();
-        Elapsed += dt;
-        while (Elapsed >= Duration - Slack)
-        {
-            Apply?.Invoke(Easing.Evaluate(EaseType, IsBackwardLoop ? 0f : 1f));
-            CompletedLoops++;
-            if (Loops > 0 && CompletedLoops >= Loops) return Finish();
-            Elapsed = Math.Max(0, Elapsed - Duration);
-            if (LoopKind == LoopType.Incremental) AdvanceLoop?.Invoke();
-        }
-        var t = (float)(Elapsed / Duration);
-        if (IsBackwardLoop) t = 1 - t;
-        Apply?.Invoke(Easing.Evaluate(EaseType, t));
-        return true;
+        if (Live is { } s) s.IsPaused = true;
     }
 
-    // Odd loops of a yoyo play from the end back to the start.
-    private bool IsBackwardLoop => LoopKind == LoopType.Yoyo && CompletedLoops % 2 == 1;
-
-    private bool Finish()
+    public void Play()
     {
-        IsComplete = true;
-        Completed?.Invoke();
-        return false;
+        if (Live is { } s) s.IsPaused = false;
+    }
+
+    /// <summary>Stops the tween where it is, or, with <paramref name="complete"/>, at its end value with its
+    /// completion action. An ended tween stays as it ended.</summary>
+    public void Kill(bool complete = false) => Live?.Kill(complete);
+
+    // The state while the tween can still be changed (alive, not ended).
+    private TweenState? Active => Live is { IsActive: true } s ? s : null;
+
+    internal TweenState? StateOf(out int serial)
+    {
+        serial = _serial;
+        return _state;
+    }
+
+    public bool Equals(Tween other) => ReferenceEquals(_state, other._state) && _serial == other._serial;
+    public override bool Equals(object? obj) => obj is Tween other && Equals(other);
+    public override int GetHashCode() => HashCode.Combine(_state, _serial);
+    public static bool operator ==(Tween a, Tween b) => a.Equals(b);
+    public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
+
+    // The typed call behind a stateful completion, made once per type: the state carries no closure.
+    private static class StateCall<T>
+    {
+        public static readonly Action<Delegate, TweenState> Invoke =
+            static (action, s) => ((Action<T>)action)((T)s.State1!);
+    }
+
+    private static class StateCall<T1, T2>
+    {
+        public static readonly Action<Delegate, TweenState> Invoke =
+            static (action, s) => ((Action<T1, T2>)action)((T1)s.State1!, (T2)s.State2!);
+    }
+
+    private static class StateCall<T1, T2, T3>
+    {
+        public static readonly Action<Delegate, TweenState> Invoke =
+            static (action, s) => ((Action<T1, T2, T3>)action)((T1)s.State1!, (T2)s.State2!, (T3)s.State3!);
     }
 }

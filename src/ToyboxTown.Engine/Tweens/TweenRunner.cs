@@ -6,22 +6,73 @@ namespace ToyboxTown.Engine;
 /// and scale, the sprite view, UI element, audio source or camera for the others. Killing a node's tweens does not
 /// touch the tweens of its components (kill those by the component). A tween dies with its target: when the node
 /// or component is destroyed at the end of a frame, its tweens are killed without completing.
+/// <para>
+/// The states of tweens that have ended (completed or killed) are kept and given to new tweens, so that tweens
+/// allocate nothing once warm. A state goes back only when its tween has ended and the runner has dropped it;
+/// a <see cref="Tween"/> handle kept from before knows by its serial that its tween is over and never reaches
+/// the new one.
+/// </para>
 /// </summary>
 public sealed class TweenRunner
 {
+    // How many ended tweens keep telling whether they completed or were killed after their state is reused.
+    private const int OutcomeMemory = 4096;
+
     private readonly GameHost _host;
-    private readonly List<Tween> _tweens = new();
+    private readonly List<TweenState> _tweens = new();
+    private readonly Stack<TweenState> _free = new();
+    private readonly ulong[] _completed = new ulong[OutcomeMemory / 64];
+    private readonly ulong[] _killed = new ulong[OutcomeMemory / 64];
+    private int _lastSerial;
 
     internal TweenRunner(GameHost host) { _host = host; }
 
     /// <summary>Tweens alive (running, paused or waiting).</summary>
     public int Count => _tweens.Count;
 
-    internal Tween Add(Tween tween)
+    /// <summary>A new tween's state, reused from an ended tween when there is one.</summary>
+    internal TweenState Rent(object target, TweenKind kind, float duration)
     {
-        _tweens.Add(tween);
-        if (tween.Duration <= 0f) tween.ApplyAtOnce();
-        return tween;
+        var state = _free.Count > 0 ? _free.Pop() : new TweenState();
+        state.Reset(++_lastSerial, target, kind, duration);
+        return state;
+    }
+
+    /// <summary>Starts the tween (a zero-duration one takes its end value at once) and hands out its handle.</summary>
+    internal Tween Add(TweenState state)
+    {
+        _tweens.Add(state);
+        if (state.Duration <= 0f) state.ApplyAtOnce();
+        return new Tween(this, state);
+    }
+
+    internal bool EndedComplete(int serial) => Remembered(serial) ? Bit(_completed, serial) : true;
+    internal bool EndedKilled(int serial) => Remembered(serial) && Bit(_killed, serial);
+
+    private bool Remembered(int serial) => serial > 0 && _lastSerial - serial < OutcomeMemory;
+    private static bool Bit(ulong[] bits, int serial) => (bits[serial % OutcomeMemory / 64] & (1UL << (serial % 64))) != 0;
+
+    private static void SetBit(ulong[] bits, int serial, bool on)
+    {
+        ref var word = ref bits[serial % OutcomeMemory / 64];
+        var mask = 1UL << (serial % 64);
+        word = on ? word | mask : word & ~mask;
+    }
+
+    // Drops the ended tweens from the running list in one pass; their outcome is noted and their state kept.
+    private void DropEnded()
+    {
+        var kept = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive) { _tweens[kept++] = t; continue; }
+            SetBit(_completed, t.Serial, t.IsComplete);
+            SetBit(_killed, t.Serial, t.IsKilled);
+            t.Release();
+            _free.Push(t);
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
     }
 
     internal void Tick()
@@ -39,17 +90,17 @@ public sealed class TweenRunner
             if (dt <= 0 && t.Started && t.Duration > 0) continue; // frozen by time scale 0
             if (!Step(t, dt)) anyEnded = true;
         }
-        if (anyEnded) _tweens.RemoveAll(static t => !t.IsActive);
+        if (anyEnded) DropEnded();
     }
 
-    private bool Step(Tween t, float dt)
+    private bool Step(TweenState t, float dt)
     {
         if (!_host.CatchExceptions) return t.Step(dt);
         try { return t.Step(dt); }
         catch (Exception e)
         {
-            t.Kill();
-            _host.ReportException(e, $"tween of {Describe(t.Target)}");
+            t.Kill(false);
+            _host.ReportException(e, $"tween of {Describe(t.Target!)}");
             return false;
         }
     }
@@ -77,14 +128,14 @@ public sealed class TweenRunner
     public void PauseTarget(object target)
     {
         for (var i = 0; i < _tweens.Count; i++)
-            if (ReferenceEquals(_tweens[i].Target, target)) _tweens[i].Pause();
+            if (ReferenceEquals(_tweens[i].Target, target)) _tweens[i].IsPaused = true;
     }
 
     /// <summary>Resumes the paused tweens of a target.</summary>
     public void PlayTarget(object target)
     {
         for (var i = 0; i < _tweens.Count; i++)
-            if (ReferenceEquals(_tweens[i].Target, target)) _tweens[i].Play();
+            if (ReferenceEquals(_tweens[i].Target, target)) _tweens[i].IsPaused = false;
     }
 
     /// <summary>True while a tween of the target is alive (paused ones included).</summary>
@@ -102,9 +153,9 @@ public sealed class TweenRunner
         for (var i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (t.Target is Node { IsDestroyed: true } or Component { TornDown: true }) { t.Kill(); any = true; }
+            if (t.Target is Node { IsDestroyed: true } or Component { TornDown: true }) { t.Kill(false); any = true; }
         }
-        if (any) _tweens.RemoveAll(static t => !t.IsActive);
+        if (any) DropEnded();
     }
 
     internal void Clear() => _tweens.Clear();

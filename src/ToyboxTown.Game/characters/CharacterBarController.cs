@@ -388,7 +388,11 @@ public class CharacterBarController : Behaviour
             return;
         }
         var node = character.Node;
-        foreach (var view in node.GetComponentsInChildren<SpriteView>(false)) view.sortingLayer = "Character_Layer";
+        using (var views = ScratchList<SpriteView>.Rent())
+        {
+            node.GetComponentsInChildren(views.Items);
+            foreach (var view in views) view.sortingLayer = "Character_Layer";
+        }
         node.SetParent(null, keepWorld: true);
         node.SetParent(arrayOfStandingPoints[c], keepWorld: true);
         node.LocalPosition = Vector3.Zero;

@@ -59,7 +59,9 @@ public class Charater_expersion_controller : Behaviour
     /// </summary>
     private Node? MenuNodeAt(Vector2 point)
     {
-        foreach (var c in Physics.OverlapPointAll(point))
+        using var under = ScratchList<Collider>.Rent();
+        Physics.OverlapPoint(point, under.Items);
+        foreach (var c in under)
             if (c.Node == Ainmation_btn || IsMyBox(c.Node, c.Node.Name)) return c.Node;
         return null;
     }

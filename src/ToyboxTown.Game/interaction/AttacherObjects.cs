@@ -139,7 +139,7 @@ public class AttacherObjects : Interactable, IContentRequirements
             Node.SetParent(point, keepWorld: true);
             Node.LocalScale = originalScale;
             ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
-            Node.TweenPosition(point.Position, GlideSeconds).OnComplete(() => ChildOfPAO = true);
+            Node.TweenPosition(point.Position, GlideSeconds).OnComplete(BecomeChildOfPao, (Interactable)this);
             return true;
         }
         return false;

@@ -160,7 +160,7 @@ public partial class Interactable
         ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
         RestoreMyAreas();
         var target = new Vector3(Node.Position.X, area.Node.Position.Y, 0);
-        Node.TweenPosition(target, AttachBelowDuration).OnComplete(() => ChildOfPAO = true);
+        Node.TweenPosition(target, AttachBelowDuration).OnComplete(BecomeChildOfPao, this);
         PlayOwnAnimation(animationToTrigger);
         ItemMover.stop = false;
         lastInteractedWithObject = area.Node;
@@ -182,22 +182,29 @@ public partial class Interactable
         // while the object glides (a hand that a holding pose raises) still receives it.
         // Towards the point's origin in its own space, whether let go beside it or above it: a point that moves
         // while the object glides (a hand that a holding pose raises) still receives it.
-        var move = Node.TweenLocalPosition(Vector3.Zero, PlaceDuration);
-        move.OnComplete(() =>
-        {
-            if (area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
-            area.PlayObjectPlacedEvent(point);
-            ItemMover.stop = false;
-        });
+        Node.TweenLocalPosition(Vector3.Zero, PlaceDuration).OnComplete(Placed, this, area, point);
 
         PlacedAnimation(area, nearSearch);
 
         if (area.isTouchedObjectReset)
         {
             if (!nearSearch) Log.Info("Check 2");
-            Node.TweenScale(Vector3.Zero, PlaceDuration).OnComplete(ResetMe);
+            Node.TweenScale(Vector3.Zero, PlaceDuration).OnComplete(ResetWhenShrunk, this);
         }
         lastInteractedWithObject = area.Node;
+    }
+
+    // The ends of the glides are static, with the object (and the area and point) as the tween's state: their one
+    // delegate serves every drop, so a glide allocates nothing.
+    private protected static void BecomeChildOfPao(Interactable item) => item.ChildOfPAO = true;
+
+    private static void ResetWhenShrunk(Interactable item) => item.ResetMe();
+
+    private static void Placed(Interactable item, PlacingObjectData area, Node point)
+    {
+        if (area.SetMeAfterPlacing) item.ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
+        area.PlayObjectPlacedEvent(point);
+        ItemMover.stop = false;
     }
 
     private void PlacedAnimation(PlacingObjectData area, bool nearSearch)

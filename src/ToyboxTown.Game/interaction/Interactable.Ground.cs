@@ -55,11 +55,14 @@ public partial class Interactable
         // The object leaves the drag layer now rather than when the glide ends: a glide can be frozen for as long
         // as the game is paused, and the object must not stay drawn as if still held.
         ChangeMySortingOrderAccordingToWorld();
-        Node.TweenPositionY(ground.Position.Y, GroundGlideDuration).OnComplete(() =>
-        {
-            ItemMover.stop = false;
-            ChangeMySortingOrderAccordingToWorld();
-        });
+        Node.TweenPositionY(ground.Position.Y, GroundGlideDuration).OnComplete(Landed, this);
+    }
+
+    // The end of the glide down to the ground (static, with the object as state: a glide allocates nothing).
+    private static void Landed(Interactable item)
+    {
+        ItemMover.stop = false;
+        item.ChangeMySortingOrderAccordingToWorld();
     }
 
     private bool TouchesGround()

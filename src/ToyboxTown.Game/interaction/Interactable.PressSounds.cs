@@ -66,9 +66,10 @@ public partial class Interactable
     }
 
     /// <summary>The water tank's pour, 0.1 s of game time after the press.</summary>
-    public IEnumerator WaitAndPrint()
+    public IEnumerator WaitAndPrint() => RoutineSteps.After(PourDelay, static tank => tank.Pour(), this);
+
+    private void Pour()
     {
-        yield return Wait.Seconds(PourDelay);
         sound_controller.instance?.playsound(SoundSlot.Pouring);
         water?.Play();
     }

@@ -212,7 +212,7 @@ public class ItemMover : Behaviour
     public void OnTouchEnded() => StartRoutine(x());
 
     /// <summary>The release: 0.05 s later the dragged object resolves its drop, then the two stop flags clear.</summary>
-    public IEnumerator x() => ReleaseAfterWait(picks);
+    public IEnumerator x() => RoutineSteps.After(ReleaseDelay, ReleaseUnlessPickedAgain, picks);
 
     // Counts the picks, so that a release routine knows whether the drag in hand is still the one it was started for.
     private static int picks;
@@ -222,9 +222,8 @@ public class ItemMover : Behaviour
     /// key or taken back by the character bar) is a drag of its own: its own release resolves it and clears the
     /// flags, so this routine leaves it alone.
     /// </summary>
-    private static IEnumerator ReleaseAfterWait(int picksAtRelease)
+    private static void ReleaseUnlessPickedAgain(int picksAtRelease)
     {
-        yield return Wait.Seconds(ReleaseDelay);
         if (picks == picksAtRelease) Release();
     }
 

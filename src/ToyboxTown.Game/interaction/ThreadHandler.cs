@@ -1,4 +1,3 @@
-using System.Collections;
 using ToyboxTown.Engine;
 
 namespace ToyboxTown.Game;
@@ -19,19 +18,15 @@ public class ThreadHandler : Behaviour
     protected override void OnPointerUp()
     {
         SetThreads("Default");
-        StartRoutine(AfterDrop());
-    }
-
-    private IEnumerator AfterDrop()
-    {
-        yield return Wait.Seconds(ResortDelay);
-        SetThreads("Default");
+        StartRoutine(RoutineSteps.After(ResortDelay, static h => h.SetThreads("Default"), this));
     }
 
     private void SetThreads(string layer)
     {
         var order = (GetComponent<SpriteView>()?.sortingOrder ?? 0) - 1;
-        foreach (var thread in SceneLoader.FindAllWithTag(ThreadTag))
+        using var threads = ScratchList<Node>.Rent();
+        SceneLoader.FindAllWithTag(ThreadTag, threads.Items);
+        foreach (var thread in threads)
         {
             var line = thread.GetComponent<LineView>();
             if (line == null) continue;

@@ -53,10 +53,10 @@ public class Ketchup : Behaviour
         // The field names the dish's collider; a dish left out of the fields still gets its collider back.
         var dish = DishCollider(k) ?? hit;
         holder.LocalScale = holder.LocalScale with { Y = 0f };
-        holder.TweenScaleY(Rng.Range(MinHeight, MaxHeight), GrowSeconds).OnComplete(() =>
+        holder.TweenScaleY(Rng.Range(MinHeight, MaxHeight), GrowSeconds).OnComplete(static d =>
         {
-            if (dish != null) dish.isTrigger = false;
-        });
+            if (d != null) d.isTrigger = false;
+        }, dish);
         sauce.color = SauceColor;
     }
 

@@ -103,7 +103,7 @@ public sealed class circle_swings : Behaviour
         var last = Move(toy4, pos4, 4, atOnce: false);
         if (whenCarFourArrives == null) return;
         if (last == null) whenCarFourArrives();
-        else last.OnComplete(whenCarFourArrives);
+        else last.Value.OnComplete(whenCarFourArrives);
     }
 
     private void Finish()

@@ -29,7 +29,7 @@ public class clock_pin : Behaviour
                 .SetEase(Ease.Linear);
         bigpin.TweenRotation(new Vector3(0, 0, -360f), HourSeconds, RotateMode.Beyond360)
             .SetEase(Ease.Linear)
-            .OnComplete(() => its_one_hour = false);
+            .OnComplete(static pin => pin.its_one_hour = false, this);
         its_one_hour = true;
     }
 }

@@ -54,7 +54,7 @@ public partial class play_guitar_sound : Behaviour
         SlotFades.FadeTo(guitar, 0f, 0.5f)?.OnComplete(() => SlotFades.Stop(SoundSlot.Guitar));
         var back = SlotFades.FadeTo(SlotFades.Music, 1f, 1.2f);
         if (back == null) isplayingguitar = false;
-        else back.OnComplete(() => isplayingguitar = false);
+        else back.Value.OnComplete(() => isplayingguitar = false);
         run_one_time = false;
     }
 }

@@ -123,7 +123,9 @@ public sealed class shoot_bullons : Behaviour
 
     private Node? BalloonAt(Vector3 point)
     {
-        foreach (var c in Physics.OverlapPointAll(new Vector2(point.X, point.Y)))
+        using var under = ScratchList<Collider>.Rent();
+        Physics.OverlapPoint(new Vector2(point.X, point.Y), under.Items);
+        foreach (var c in under)
         {
             if (c.Node == Node || c.Node.IsChildOf(Node) || (scope != null && (c.Node == scope || c.Node.IsChildOf(scope))))
                 continue;

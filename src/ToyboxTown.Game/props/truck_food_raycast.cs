@@ -40,7 +40,9 @@ public class truck_food_raycast : Behaviour
         if (camera == null) return;
         var p = camera.ScreenToWorldPoint(Input.MousePosition);
         // The first tap target under the finger, so a floor or a wall collider registered earlier hides none.
-        foreach (var tapped in Physics.OverlapPointAll(new Vector2(p.X, p.Y)))
+        using var under = ScratchList<Collider>.Rent();
+        Physics.OverlapPoint(new Vector2(p.X, p.Y), under.Items);
+        foreach (var tapped in under)
         {
             var k = Array.IndexOf(TargetNames, tapped.Node.Name);
             if (k < 0) continue;
@@ -80,7 +82,7 @@ public class truck_food_raycast : Behaviour
             var move = dish.TweenLocalPositionY(ServeY, ServeSeconds);
             var grow = dish.TweenScale(new Vector3(1, 1, 0), ServeSeconds);
             // Dishes 1 and 3 are ready at the end of the move, the others at the end of the growth; both last 0.3 s.
-            (k == 0 || k == 2 ? move : grow).OnComplete(() => EnableCollider(dish, true));
+            (k == 0 || k == 2 ? move : grow).OnComplete(static d => EnableCollider(d, true), dish);
         }
 
         for (var i = 0; i < _rects.Length; i++)

@@ -45,9 +45,29 @@ public class TouchController : Behaviour
         if (SelectedItem != null)
         {
             HandlerOf(SelectedItem)?.OnMouseDown?.Invoke();
-            Log.Info("Object Selected " + SelectedItem);
+            Log.Info(SelectedLine(SelectedItem));
         }
         else Log.Info("Nothing Selected ");
+    }
+
+    // "Object Selected PATH", kept for each node selected before so that pressing it again logs the very same text
+    // without building it anew; it follows the node's path when a rename or a move changes it. A copy of the
+    // selector keeps its own.
+    private Dictionary<Node, (string path, string line)> selectedLines = new();
+
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        selectedLines = new Dictionary<Node, (string path, string line)>();
+    }
+
+    private string SelectedLine(Node node)
+    {
+        var path = node.Path;
+        if (selectedLines.TryGetValue(node, out var kept) && ReferenceEquals(kept.path, path)) return kept.line;
+        var line = "Object Selected " + path;
+        selectedLines[node] = (path, line);
+        return line;
     }
 
     private void Hold()
