@@ -112,9 +112,10 @@ internal sealed class Backdrop : IDisposable
         var inside = BoxPixels(box);
         Raylib.BeginTextureMode(_texture);
         Tap?.Target(_texture);
-        foreach (var dirty in _planner.Dirty)
+        var dirtyParts = _planner.Dirty;
+        for (var d = 0; d < dirtyParts.Count; d++)
         {
-            var part = ToTarget(dirty, box, width, height);
+            var part = ToTarget(dirtyParts[d], box, width, height);
             if (part.Width <= 0 || part.Height <= 0) continue;
             RedrawnPixels += part.Width * part.Height;
             Scissor(part);
