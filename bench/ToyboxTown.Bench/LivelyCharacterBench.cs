@@ -123,6 +123,7 @@ internal static class LivelyCharacterBench
         var host = window.Host;
         // The play scenes are entered as a player enters them, from another scene, not into an empty window.
         PlaySceneDraw.Enter(host, "LevelSelect");
+        host.StepFrames(60);
         Console.WriteLine();
         Console.WriteLine($"drawn at 1920 x 1080, the bar open and a finger swinging the boy left and right: {frames} frames after {SceneBench.WarmupFrames} warm-up");
         Console.WriteLine("| scene | entry: worst frame (ms) | engine median (ms) | p95 (ms) | worst (ms) | bare loop median (ms) | p95 (ms) |");

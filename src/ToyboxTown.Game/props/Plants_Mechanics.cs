@@ -71,11 +71,13 @@ public partial class Plants_Mechanics : Behaviour
     {
         if (Bone4 == null) return;
         StopJoint();
-        TurnJoint(WiltAngle, WiltSeconds).SetEase(Ease.Linear).OnComplete(() =>
-        {
-            only_srkin = true;
-            ShowWilted(true);
-        });
+        TurnJoint(WiltAngle, WiltSeconds).SetEase(Ease.Linear).OnComplete(wiltedStep ??= Wilted);
+    }
+
+    private void Wilted()
+    {
+        only_srkin = true;
+        ShowWilted(true);
     }
 
     /// <summary>Water reached the pot: a fully wilted plant stands up again; any other plant ignores it.</summary>
@@ -86,13 +88,19 @@ public partial class Plants_Mechanics : Behaviour
         only_srkin = false;
         ShowWilted(false);
         SoundManager.instance?.PlayEffect(growSound);
-        TurnJoint(0f, StandUpSeconds).SetEase(Ease.Linear).OnComplete(() =>
-            TurnJoint(SwayAngle, SettleSeconds).OnComplete(() =>
-            {
-                idle_animation();
-                Start_shrinking = false;
-            }));
+        TurnJoint(0f, StandUpSeconds).SetEase(Ease.Linear).OnComplete(stoodUpStep ??= StoodUp);
     }
+
+    private void StoodUp() => TurnJoint(SwayAngle, SettleSeconds).OnComplete(settledStep ??= Settled);
+
+    private void Settled()
+    {
+        idle_animation();
+        Start_shrinking = false;
+    }
+
+    // The completion steps, made once: a plant wilts and is watered again and again all day.
+    private Action? wiltedStep, stoodUpStep, settledStep;
 
     private Node? Joint()
     {
