@@ -50,12 +50,15 @@ public partial class CharacterManager : Interactable
     /// </summary>
     public Node[] arrayOfShoesOfRightFoot = Array.Empty<Node>();
 
-    /// <summary>Replaces the object's creation step: the position is not captured (it stays zero).</summary>
+    /// <summary>Replaces the object's creation step: no press hooks are added.</summary>
     protected override void OnCreate()
     {
-        originalScale = Node.LocalScale;
+        TakeCreationPlaceOnce();
         Node.Layer = Layers.NameToLayer("InteractableObject");
     }
+
+    /// <summary>A character's position is not captured (it stays zero), only its scale.</summary>
+    protected override void TakeCreationPlace() => originalScale = Node.LocalScale;
 
     /// <summary>A character shown again in the scene resumes the pose it had; one in the bar does nothing.</summary>
     protected override void OnEnable()

@@ -90,23 +90,62 @@ public partial class Interactable : Behaviour
     /// </summary>
     protected override bool TakesPresses => isAllowToDrag;
 
+    // The initial place is taken once: by the object's own creation and first frame, or earlier by
+    // TakeInitialPlaceNow when something is about to move it before its behaviours wake.
+    private bool initialPlaceTaken;
+
     protected override void OnCreate()
     {
-        originalScale = Node.LocalScale;
-        originalPosition = Node.LocalPosition;
+        TakeCreationPlaceOnce();
         Node.Layer = Layers.NameToLayer("InteractableObject");
         AddPressHooksIfUsed();
     }
 
-    protected override void OnFirstFrame()
+    protected void TakeCreationPlaceOnce()
     {
-        if (its_coals) arrayOfAreasToCollideWith = CoalPlacings();
+        if (!initialPlaceTaken) TakeCreationPlace();
+    }
+
+    /// <summary>Takes the scale and local position a reset returns to (at creation, or in <see cref="TakeInitialPlaceNow"/>).</summary>
+    protected virtual void TakeCreationPlace()
+    {
+        originalScale = Node.LocalScale;
+        originalPosition = Node.LocalPosition;
+    }
+
+    private void TakeFirstFramePlace()
+    {
         initParent = Node.Parent;
         initChildOfPAO = ChildOfPAO;
         originalRotation = Node.LocalEulerAngles;
         initAllowToDrag = isAllowToDrag;
         if (setMySpriteOnReset) initSprite = GetComponent<SpriteView>()?.sprite;
         initSortingOrder = GetLowesetSortingOrder();
+        initialPlaceTaken = true;
+    }
+
+    /// <summary>
+    /// Takes the object's initial place now, unless it has one already. For an object whose behaviours have not
+    /// woken yet (one authored hidden): whatever moves it before it is first shown (a saved world put back) must not
+    /// become the place a reset sends it to.
+    /// </summary>
+    internal void TakeInitialPlaceNow()
+    {
+        if (initialPlaceTaken) return;
+        TakeCreationPlace();
+        TakeFirstFramePlace();
+    }
+
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        initialPlaceTaken = false; // a copy takes the place it is made at
+    }
+
+    protected override void OnFirstFrame()
+    {
+        if (its_coals) arrayOfAreasToCollideWith = CoalPlacings();
+        if (!initialPlaceTaken) TakeFirstFramePlace();
         if (isLoopType)
             myAudioSource = Node.AddComponent<AudioSource>(s =>
             {

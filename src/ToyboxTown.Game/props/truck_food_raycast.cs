@@ -104,8 +104,8 @@ public class truck_food_raycast : Behaviour
         var item = dish.GetComponent<Interactable>();
         item?.ResetMe();
         if (dish.Parent == hatch) return;
-        // A dish first shown by the world restored at launch took the place it was restored to as its initial
-        // place, so its reset leaves it there; the hatch is still where it is served from.
+        // The hatch holds the other dishes, so the reset finds the dish's home taken and places it anew from there;
+        // the hatch is still where it is served from.
         dish.SetParent(hatch, keepWorld: false);
         if (item != null) item.ChildOfPAO = true;
     }

@@ -94,14 +94,19 @@ public static class WorldSnapshot
     public readonly record struct Outcome(int Restored, int Dropped);
 
     /// <summary>
-    /// Puts the scene into the saved world: first every thing into its place, then the sorting (outer things first,
-    /// so a cup on a tray keeps its own order), then the behaviours' own states. What no longer matches (a key the
+    /// Puts the scene into the saved world: first every thing that has no initial place yet takes the one the scene
+    /// gave it, then every thing into its place, then the sorting (outer things first, so a cup on a tray keeps its
+    /// own order), then the behaviours' own states. What no longer matches (a key the
     /// scene has no more, a parent that is gone, a parent inside the thing itself, a value of the wrong kind) is
     /// dropped per record and the authored state stays.
     /// </summary>
     public static Outcome Apply(JsonObject doc, NodeKeys keys, SpriteLibrary? sprites)
     {
         int restored = 0, dropped = 0;
+        // A thing authored hidden wakes only when first shown, perhaps by this restore or long after it: its
+        // initial place is taken now, before anything moves it, so a reset still sends it where the scene put it.
+        foreach (var node in keys.Nodes)
+            if (!node.IsDestroyed && node.GetComponent<Interactable>() is { } sleeper) sleeper.TakeInitialPlaceNow();
         var placed = new List<(Interactable item, JsonObject rec)>();
         if (doc["objects"] is JsonObject objects)
         {

@@ -178,6 +178,34 @@ public sealed class HouseSceneTests
     private static string RoomOf(float x) => x < 0 ? "Kitchen" : "Living Room";
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_character_seated_on_the_living_room_sofa_is_not_hidden_by_a_toy_beside_it(int seat)
+    {
+        using var w = new SceneWorld("House");
+        w.Look(6);
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var boy = w.Get<CharacterManager>("Boy");
+        var point = w.Find("Sofa Places").GetComponent<PlacingObjectData>()!.arrayOfPoints[seat];
+        w.CarryOutOfTheBar(boy, point.Position + new Vector3(0, 1.0f, 0));
+        Assert.Same(point, boy.Node.Parent);
+
+        var face = boy.Node.Find("Body/Pose/Torso/Head/Look")!.GetComponent<SpriteView>()!;
+        foreach (var toy in w.Host.Scenes.Current!.AllNodes().Where(n => n.GetComponent<Interactable>() != null && !n.IsChildOf(boy.Node) && n != boy.Node))
+            foreach (var view in toy.GetComponentsInChildren<SpriteView>())
+            {
+                if (!view.Node.ActiveInHierarchy || view.sprite == null || !Overlap(view.bounds, face.bounds)) continue;
+                Assert.True(SortingLayers.Rank(view.sortingLayer) * 1000 + view.sortingOrder < SortingLayers.Rank(face.sortingLayer) * 1000 + face.sortingOrder,
+                    $"{view.Node.Path} is drawn over the seated boy's head");
+            }
+    }
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
+    [Theory]
     [InlineData("Cookie", "Tray")]
     [InlineData("Donut", "Tray")]
     [InlineData("Cupcake", "Plate")]

@@ -114,6 +114,38 @@ public sealed class WorldKeeperTests
         Assert.NotSame(ShelfPoint(w), cup.Node.Parent);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_thing_authored_hidden_and_put_elsewhere_by_the_world_still_resets_to_where_the_scene_put_it(bool shownByTheWorld)
+    {
+        // A lemon waiting hidden in the Shop's crate until the crate hands it out.
+        const string key = "Lemon Crate/toy3";
+        using var w = new KeptWorld("Shop");
+        var scene = w.Host.Scenes.Current!;
+        var keys = NodeKeys.Of(scene);
+        var (home, place, scale) = (keys.NodeOf(key)!.Parent!.Path, keys.NodeOf(key)!.LocalPosition, keys.NodeOf(key)!.LocalScale);
+        var doc = WorldSnapshot.Capture(scene.Name, keys, null);
+        var record = (JsonObject)doc["objects"]![key]!;
+        record["parent"] = "";
+        record["position"] = new JsonArray(-12f, -3.5f, 0f);
+        record["scale"] = new JsonArray(0.5f, 0.5f, 1f);
+        record["active"] = shownByTheWorld;
+        w.Host.Dispose(); // its own save on quitting comes first
+        w.Host.World.Save(scene.Name, doc);
+        w.Launch(scene.Name);
+
+        var lemon = w.Host.Scenes.Current!.Roots.Single(n => n.Name == "toy3");
+        // Its behaviours wake when it is first shown: by the restore itself, or later.
+        lemon.SetActive(true);
+        w.Host.Step();
+        lemon.GetComponent<Interactable>()!.ResetMe();
+
+        Assert.Equal(home, lemon.Parent?.Path);
+        Assert.Equal(place, lemon.LocalPosition);
+        Assert.Equal(scale, lemon.LocalScale);
+    }
+
     [Fact]
     public void Leaving_a_scene_and_coming_back_finds_the_cup_on_the_shelf()
     {
@@ -302,6 +334,20 @@ public sealed class WorldKeeperTests
         Assert.False(w.Find("/Shell/World/UndoButton").ActiveSelf);
         w.Relaunch();
         Assert.NotSame(ShelfPoint(w), w.Item("Cup").Node.Parent);
+    }
+
+    [Fact]
+    public void Every_button_of_the_shell_has_a_look_of_its_own_so_undo_is_no_second_back_arrow()
+    {
+        using var w = new KeptWorld("House");
+        var shell = w.Find("/Shell");
+        // A button's look: its own picture and the pictures drawn on it.
+        var looks = shell.GetComponentsInChildren<Button>(includeInactive: true)
+            .Select(b => (b.Node.Path, Look: string.Join("+", b.Node.GetComponentsInChildren<Image>(includeInactive: true).Select(i => i.sprite?.name))))
+            .ToList();
+        Assert.Contains(looks, l => l.Path.EndsWith("/UndoButton", StringComparison.Ordinal));
+        foreach (var same in looks.GroupBy(l => l.Look).Where(g => g.Count() > 1))
+            Assert.Fail($"{string.Join(" and ", same.Select(l => l.Path))} look the same ({same.Key})");
     }
 
     [Fact]
