@@ -85,6 +85,29 @@ public sealed class PlaygroundSceneTests
     }
 
     [Fact]
+    public void Every_shooting_place_has_a_mark_on_the_ground_under_where_the_character_stands()
+    {
+        using var w = new SceneWorld("Playground");
+        var places = All<set_off_Place_where_set>(w).Where(p => p.isshooting).ToList();
+        Assert.Equal(3, places.Count);
+        var pictures = w.Host.Scenes.Current!.AllNodes()
+            .Where(n => n.ActiveInHierarchy && n.GetComponentInParent<Interactable>() == null)
+            .SelectMany(n => n.GetComponents<SpriteView>())
+            .Where(v => v.sprite != null && v.color.a > 0 && v.sortingLayer == "Default")
+            .ToList();
+        foreach (var place in places)
+        {
+            var feet = place.Node.Position;
+            var standingOrder = place.Node.Parent!.GetComponent<PlacingObjectData>()!.sortingOrderOfPlacingObject;
+            // Drawn on the ground at the feet, under the character who stands there.
+            Assert.True(pictures.Any(v => v.sortingOrder < standingOrder &&
+                                          v.bounds.min.X <= feet.X && feet.X <= v.bounds.max.X &&
+                                          v.bounds.min.Y <= feet.Y && feet.Y <= v.bounds.max.Y),
+                $"nothing marks the shooting place at {feet}");
+        }
+    }
+
+    [Fact]
     public void A_boy_at_the_stall_brings_up_the_sight_and_holding_it_on_a_balloon_bursts_it()
     {
         using var w = new SceneWorld("Playground");
