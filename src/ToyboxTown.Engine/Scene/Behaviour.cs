@@ -17,6 +17,7 @@ public abstract class Behaviour : Component
     internal bool IsEnabledNow; // last state reported through OnEnable/OnDisable
     internal int CreationIndex;
     internal List<RoutineState> Routines = new();
+    internal Dictionary<string, Action>? BoundCalls; // delayed calls by name, bound once (Timers)
 
     /// <summary>Whether the behaviour runs; setting it calls <see cref="OnEnable"/> or <see cref="OnDisable"/>.</summary>
     public bool enabled
@@ -39,6 +40,7 @@ public abstract class Behaviour : Component
         HadFirstFrame = false;
         IsEnabledNow = false;
         Routines = new List<RoutineState>();
+        BoundCalls = null; // bound to the original
     }
 
     // ---- hooks ---------------------------------------------------------------------------------------------

@@ -5,7 +5,9 @@ namespace ToyboxTown.Engine;
 
 /// <summary>
 /// Delayed calls, run at step 7 after the timed routines: a behaviour's operation by name, or a plain action, on
-/// the scaled clock (frozen at time scale 0) or the real one. A call of a destroyed behaviour is dropped.
+/// the scaled clock (frozen at time scale 0) or the real one. A call of a destroyed behaviour is dropped. Once
+/// warm a call allocates nothing: entries of calls that are over are kept for new ones (nothing outside holds an
+/// entry), and an operation named again on the same behaviour reuses the delegate bound the first time.
 /// </summary>
 internal sealed class Timers(GameHost host)
 {
@@ -22,11 +24,20 @@ internal sealed class Timers(GameHost host)
 
     private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
     private readonly List<Entry> _entries = new();
+    private readonly Stack<Entry> _free = new();
 
     public int Count => _entries.Count;
 
-    public void Schedule(float delay, bool realTime, Action action) =>
-        _entries.Add(new Entry { Due = Now(realTime) + Math.Max(0, delay), RealTime = realTime, Call = action });
+    public void Schedule(float delay, bool realTime, Action action)
+    {
+        var e = Rent();
+        e.Due = Now(realTime) + Math.Max(0, delay);
+        e.RealTime = realTime;
+        e.Call = action;
+        _entries.Add(e);
+    }
+
+    private Entry Rent() => _free.Count > 0 ? _free.Pop() : new Entry();
 
     public void ScheduleMethod(Behaviour owner, string method, float delay, float repeat)
     {
@@ -36,11 +47,23 @@ internal sealed class Timers(GameHost host)
             host.Log.Warning($"{owner.GetType().Name}: no operation named '{method}' to call later");
             return;
         }
-        _entries.Add(new Entry
-        {
-            Due = Now(false) + Math.Max(0, delay), Owner = owner, Method = method, Repeat = repeat,
-            Call = Bind(owner, info),
-        });
+        var e = Rent();
+        e.Due = Now(false) + Math.Max(0, delay);
+        e.Owner = owner;
+        e.Method = method;
+        e.Repeat = repeat;
+        e.Call = BoundCall(owner, method, info);
+        _entries.Add(e);
+    }
+
+    // One bound delegate per behaviour and operation name, made the first time it is scheduled.
+    private static Action BoundCall(Behaviour owner, string method, MethodInfo info)
+    {
+        var calls = owner.BoundCalls ??= new Dictionary<string, Action>(StringComparer.Ordinal);
+        if (calls.TryGetValue(method, out var call)) return call;
+        call = Bind(owner, info);
+        calls[method] = call;
+        return call;
     }
 
     // A bound delegate made once per scheduled call keeps reflection out of the frame.
@@ -89,7 +112,27 @@ internal sealed class Timers(GameHost host)
             else { e.Cancelled = true; any = true; }
             Run(e);
         }
-        if (any) _entries.RemoveAll(static e => e.Cancelled);
+        if (any) DropWhere(static e => e.Cancelled);
+    }
+
+    // Takes the entries that are over out of the list in one pass and keeps them, emptied, for new calls.
+    private void DropWhere(Func<Entry, bool> over)
+    {
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
+            if (!over(e)) { _entries[kept++] = e; continue; }
+            e.Due = 0;
+            e.Repeat = -1;
+            e.RealTime = false;
+            e.Owner = null;
+            e.Method = null;
+            e.Call = null!;
+            e.Cancelled = false;
+            _free.Push(e);
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
     }
 
     private void Run(Entry e)
@@ -101,7 +144,7 @@ internal sealed class Timers(GameHost host)
     }
 
     /// <summary>Drops the calls of behaviours that were torn down (a scene load); kept nodes' calls go on.</summary>
-    public void DropDead() => _entries.RemoveAll(static e => e.Cancelled || e.Owner is { TornDown: true });
+    public void DropDead() => DropWhere(static e => e.Cancelled || e.Owner is { TornDown: true });
 
     public void Clear() => _entries.Clear();
 

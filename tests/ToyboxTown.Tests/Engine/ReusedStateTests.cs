@@ -6,7 +6,7 @@ namespace ToyboxTown.Tests.Engine;
 
 /// <summary>
 /// Tweens, routines and waits reuse the state of ones that have ended: a handle kept from before never reaches the
-/// new one, a kept wait waits afresh at every yield, and once warm none of them allocates.
+/// new one, a kept wait waits afresh at every yield, and once warm none of them (nor a delayed call) allocates.
 /// </summary>
 public sealed class ReusedStateTests
 {
@@ -14,6 +14,9 @@ public sealed class ReusedStateTests
     {
         public readonly List<string> Calls = new();
         public int Rested;
+        public int Rung;
+
+        public void Ring() => Rung++;
 
         public IEnumerator WaitTwice(WaitInstruction wait)
         {
@@ -140,7 +143,7 @@ public sealed class ReusedStateTests
     }
 
     [Fact]
-    public void Tweens_routines_and_waits_allocate_nothing_once_warm()
+    public void Tweens_routines_waits_and_delayed_calls_allocate_nothing_once_warm()
     {
         var (host, cup, plate, runner) = Setup();
         using var _ = host;
@@ -159,6 +162,7 @@ public sealed class ReusedStateTests
             var turn = plate.TweenPositionY(-1, 1f);
             var routine = runner.StartRoutine(bodies.Dequeue());
             runner.StartRoutine(bodies.Dequeue());
+            runner.Invoke(nameof(Runner.Ring), 0.05f);
             host.StepFrames(3);
             turn.Kill();
             runner.StopRoutine(routine);
@@ -171,6 +175,7 @@ public sealed class ReusedStateTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(120, done);
         Assert.Equal(120, runner.Rested); // the second routine of each round; the first is stopped
+        Assert.Equal(120, runner.Rung);
         Assert.Equal(Vector3.One, plate.LocalScale);
         Assert.Equal(0, host.Tweens.Count);
     }
