@@ -8,19 +8,22 @@ namespace ToyboxTown.Bench;
 /// <summary>
 /// The bare loop a scene's drawing is measured against: a recorded frame drawn again with plain Raylib-cs calls
 /// and the very same textures, as fast as it can be drawn: one clear, nothing off the screen, of a picture that
-/// reaches past the screen's edges only the part on screen, and a big opaque picture without blending.
+/// reaches past the screen's edges only the part on screen, and a big opaque picture without blending. What the
+/// engine drew into its backdrop (clears and draws under scissors into a render texture) is drawn again the same
+/// way, into the same render texture, with the same blending.
 /// </summary>
 internal static unsafe class BareReplay
 {
     private const float Width = 1920, Height = 1080;
 
     /// <summary>Draws one recorded frame into the window and returns the time it took, in milliseconds.</summary>
-    public static double DrawFrame(DrawCommand[] commands, int count, RlColor clear)
+    public static double DrawFrame(DrawCommand[] commands, int count)
     {
         var t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(clear);
+        BeginBlending();
         for (var i = 0; i < count; i++) Draw(in commands[i]);
+        Raylib.EndBlendMode();
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
@@ -39,7 +42,27 @@ internal static unsafe class BareReplay
             case DrawCommandKind.Text:
                 Raylib.DrawTextEx(c.Font, (sbyte*)c.Text, c.TopLeft, c.Size, c.Spacing, c.Tint);
                 break;
+            case DrawCommandKind.Clear:
+                Raylib.ClearBackground(c.Tint);
+                break;
+            case DrawCommandKind.Scissor:
+                if (c.Area is { } a) Raylib.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
+                else Raylib.EndScissorMode();
+                break;
+            case DrawCommandKind.Target:
+                Raylib.EndBlendMode();
+                if (c.Target is { } t) Raylib.BeginTextureMode(t);
+                else Raylib.EndTextureMode();
+                BeginBlending();
+                break;
         }
+    }
+
+    /// <summary>The engine's blending: colour as usual, alpha adding up.</summary>
+    private static void BeginBlending()
+    {
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
     /// <summary>An upright quad cut to the screen, with its source cut to match (a flip is a negative source size).</summary>

@@ -14,6 +14,8 @@ namespace ToyboxTown.Bench;
 /// <item><c>fixtures</c>: the same for the Station and the Rooftop;</item>
 /// <item><c>shop</c>: the same for the Shop (the trolley rolled, crates tapped, things taken out of the trolley);</item>
 /// <item><c>playground</c>: the same for the Playground (its toys carried in front of the swings);</item>
+/// <item><c>foodtruck</c>: the same for the Food Truck (its dishes, a sauce and a shaker carried);</item>
+/// <item><c>profile</c>: where a frame drawn whole spends its time (<see cref="DrawProfile"/>), <c>--scene S</c>;</item>
 /// <item><c>alloc</c>: bytes allocated per frame on every thread, once warm, in each state of play;</item>
 /// <item><c>tour</c>: every scene entered twice over: frames until the switch, the worst frame of the entry, and
 /// memory after it (<see cref="SceneTour"/>);</item>
@@ -21,17 +23,19 @@ namespace ToyboxTown.Bench;
 /// </list>
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
-/// Options: <c>--parts bunnymark,house,fixtures,shop,playground,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
+/// Each play scene is drawn whole (the backdrop off) and then with the backdrop, each beside its bare loop.
+/// Options: <c>--parts bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
 /// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
 public static class DrawBench
 {
     private const int Warmup = 120;
-    private static readonly string[] HouseThings = ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana", "Teapot"];
-    private static readonly string[] StationThings = ["Ball", "Phone", "Star Badge", "Notebook", "Money Bag", "Hot Drink"];
-    private static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
-    private static readonly string[] ShopThings = ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"];
-    private static readonly string[] PlaygroundThings = ["Ice Cream", "Teddy", "Yoyo"];
+    internal static readonly string[] HouseThings = ["Cup", "Cookie", "Apple", "Bucket", "Egg", "Bottle", "Banana", "Teapot"];
+    internal static readonly string[] StationThings = ["Ball", "Phone", "Star Badge", "Notebook", "Money Bag", "Hot Drink"];
+    internal static readonly string[] RooftopThings = ["Kite", "Beach Ball", "Tulip", "Watering Can"];
+    internal static readonly string[] ShopThings = ["Handbag", "Apple Crate", "Shopping List", "Trolley", "Lemon Crate"];
+    internal static readonly string[] PlaygroundThings = ["Ice Cream", "Teddy", "Yoyo"];
+    internal static readonly string[] FoodTruckThings = ["Ketchup", "Bubble Tea", "Salt", "Juice", "Blueberry Sauce", "Pepper"];
 
     public static int Run(string[] args)
     {
@@ -41,7 +45,7 @@ public static class DrawBench
             Console.Error.WriteLine("error: the draw benchmark needs a display; run it under xvfb-run (see DrawBench.cs)");
             return 1;
         }
-        var parts = (Option(args, "--parts") ?? "bunnymark,house,fixtures,shop,playground,alloc,tour,startup").Split(',').ToHashSet();
+        var parts = (Option(args, "--parts") ?? "bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup").Split(',').ToHashSet();
         var sizes = (Option(args, "--sizes") ?? "1000,5000,20000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var frames = int.Parse(Option(args, "--frames") ?? "600", CultureInfo.InvariantCulture);
         var startupRuns = int.Parse(Option(args, "--startup-runs") ?? "10", CultureInfo.InvariantCulture);
@@ -50,7 +54,7 @@ public static class DrawBench
         var content = FindContent();
         Console.WriteLine($"window benchmarks, LP_NUM_THREADS={threads}; a frame at 60 Hz has 16.7 ms");
 
-        if (parts.Overlaps(["bunnymark", "house", "fixtures", "shop", "playground", "alloc", "tour"]))
+        if (parts.Overlaps(["bunnymark", "profile", "house", "fixtures", "shop", "playground", "foodtruck", "alloc", "tour"]))
         {
             var settings = Directory.CreateTempSubdirectory("toybox-bench-").FullName;
             var options = new HostOptions { Quiet = true, ContentDir = content, FixedDt = 1f / 60, Offline = true, SettingsDir = settings };
@@ -60,6 +64,7 @@ public static class DrawBench
                 Raylib.SetWindowSize(Screen.Width, Screen.Height);
                 var catalog = ContentCatalog.Install(host, content, [ToyboxTown.Game.GameAssembly.Assembly]);
                 if (parts.Contains("bunnymark")) ReportBunnymark(host, backend, sizes, frames);
+                if (parts.Contains("profile")) ReportProfile(host, backend, Option(args, "--scene") ?? "House");
                 if (parts.Contains("house")) ReportPlay(host, backend, "House", HouseThings, frames);
                 if (parts.Contains("fixtures"))
                 {
@@ -68,6 +73,7 @@ public static class DrawBench
                 }
                 if (parts.Contains("shop")) ReportPlay(host, backend, "Shop", ShopThings, frames);
                 if (parts.Contains("playground")) ReportPlay(host, backend, "Playground", PlaygroundThings, frames);
+                if (parts.Contains("foodtruck")) ReportPlay(host, backend, "FoodTruck", FoodTruckThings, frames);
                 if (parts.Contains("tour")) ReportTour(host, backend, catalog, rounds);
                 if (parts.Contains("alloc"))
                 {
@@ -98,15 +104,29 @@ public static class DrawBench
 
     private static void ReportPlay(GameHost host, RaylibBackend backend, string scene, string[] things, int frames)
     {
+        var whole = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup, backdrop: false);
         var r = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup);
         Console.WriteLine();
-        Console.WriteLine($"{scene} at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up");
-        Console.WriteLine("|                       | median (ms) | p95 (ms) | worst (ms) |");
-        Console.WriteLine("|-----------------------|------------:|---------:|-----------:|");
-        Console.WriteLine($"| engine (whole frames) | {r.Engine.Median,11:F2} | {r.Engine.P95,8:F2} | {r.Engine.Max,10:F2} |");
-        Console.WriteLine($"| bare loop, same draws | {r.Bare.Median,11:F2} | {r.Bare.P95,8:F2} | {r.Bare.Max,10:F2} |");
-        Console.WriteLine($"ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; {backend.Textures.Count} textures, {backend.Textures.Bytes / 1e6:F1} MB");
-        Console.WriteLine("target: within 1.1 x the bare loop; p95 under 12 ms");
+        Console.WriteLine($"{scene} at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up, drawn whole and then with the backdrop");
+        Console.WriteLine("|                                         | median (ms) | p95 (ms) | worst (ms) |");
+        Console.WriteLine("|-----------------------------------------|------------:|---------:|-----------:|");
+        Console.WriteLine($"| engine, every frame drawn whole         | {whole.Engine.Median,11:F2} | {whole.Engine.P95,8:F2} | {whole.Engine.Max,10:F2} |");
+        Console.WriteLine($"| bare loop, same draws                   | {whole.Bare.Median,11:F2} | {whole.Bare.P95,8:F2} | {whole.Bare.Max,10:F2} |");
+        Console.WriteLine($"| engine with the backdrop (whole frames) | {r.Engine.Median,11:F2} | {r.Engine.P95,8:F2} | {r.Engine.Max,10:F2} |");
+        Console.WriteLine($"| bare loop, same draws                   | {r.Bare.Median,11:F2} | {r.Bare.P95,8:F2} | {r.Bare.Max,10:F2} |");
+        Console.WriteLine($"drawn whole: ratio {whole.Engine.Median / whole.Bare.Median:F2} (median), {whole.Engine.P95 / whole.Bare.P95:F2} (p95); {whole.Switches:F1} texture switches / frame");
+        Console.WriteLine($"backdrop: ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; shown in {r.Held:P0} of frames, {r.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
+        Console.WriteLine($"{backend.Textures.Count} textures, {backend.Textures.Bytes / 1e6:F1} MB; target: within 1.1 x the bare loop; p95 under 12 ms");
+    }
+
+    private static void ReportProfile(GameHost host, RaylibBackend backend, string scene)
+    {
+        Console.WriteLine();
+        Console.WriteLine($"{scene} at 1920 x 1080, where a frame drawn whole spends its time: one frame drawn again in parts by the bare loop, median of 100");
+        Console.WriteLine("| part                                                   | median (ms) | pixels filled |");
+        Console.WriteLine("|--------------------------------------------------------|------------:|--------------:|");
+        foreach (var (part, ms, pixels) in DrawProfile.Run(host, backend, scene, 100))
+            Console.WriteLine($"| {part,-54} | {ms,11:F2} | {pixels,13:N0} |");
     }
 
     private static void ReportAllocations(GameHost host, int frames)
@@ -156,7 +176,7 @@ public static class DrawBench
         return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

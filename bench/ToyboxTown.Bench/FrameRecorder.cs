@@ -5,7 +5,10 @@ using RlColor = Raylib_cs.Color;
 
 namespace ToyboxTown.Bench;
 
-/// <summary>One thing the renderers drew: a textured quad, a skewed quad or a line of text.</summary>
+/// <summary>
+/// One thing the renderers drew: a textured quad, a skewed quad, a line of text, a clear, or a change of target
+/// (into the backdrop's render texture and back) or of scissor.
+/// </summary>
 internal struct DrawCommand
 {
     public DrawCommandKind Kind;
@@ -17,16 +20,19 @@ internal struct DrawCommand
     public bool Opaque;
     public Vector2 TopLeft, Right, Down;
     public Vector4 Uv;
+    public RenderTexture2D? Target;
+    public Rectangle? Area;
     public Font Font;
     public nint Text;
     public float Size, Spacing;
 }
 
-internal enum DrawCommandKind { Quad, FreeQuad, Text }
+internal enum DrawCommandKind { Quad, FreeQuad, Text, Target, Scissor, Clear }
 
 /// <summary>
 /// Records what the engine draws in a frame, so the bare loop can draw the very same quads with the very same
-/// textures right after it. Shapes (slider bars, lines) are only counted: the play scenes draw none while playing.
+/// textures right after it, the backdrop's redrawn parts included. Shapes (slider bars, lines) are only counted: the
+/// play scenes draw few while playing.
 /// </summary>
 internal sealed unsafe class FrameRecorder : IDrawTap
 {
@@ -80,6 +86,27 @@ internal sealed unsafe class FrameRecorder : IDrawTap
         c.Size = size;
         c.Spacing = spacing;
         c.Tint = tint;
+    }
+
+    public void Target(RenderTexture2D? target)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawCommandKind.Target;
+        c.Target = target;
+    }
+
+    public void Scissor(Rectangle? area)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawCommandKind.Scissor;
+        c.Area = area;
+    }
+
+    public void Clear(RlColor color)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawCommandKind.Clear;
+        c.Tint = color;
     }
 
     public void Shape(ShapeKind kind) => Shapes++;

@@ -138,7 +138,6 @@ internal static class LivelyCharacterBench
 
             var recorder = new FrameRecorder();
             window.Backend.Tap = recorder;
-            var clear = (host.MainCamera?.backgroundColor ?? ToyboxTown.Engine.Color.Black).ToRaylib();
             var engine = new double[frames];
             var bare = new double[frames];
             for (var f = 0; f < frames; f++)
@@ -147,7 +146,7 @@ internal static class LivelyCharacterBench
                 var t0 = Stopwatch.GetTimestamp();
                 Step(host, drive, SceneBench.WarmupFrames + f);
                 engine[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                bare[f] = BareReplay.DrawFrame(recorder.Commands, recorder.Count, clear);
+                bare[f] = BareReplay.DrawFrame(recorder.Commands, recorder.Count);
             }
             window.Backend.Tap = null;
             if (shots != null) window.Backend.SaveScreenshot(Path.Combine(shots, $"lively-{scene}.png"));

@@ -14,7 +14,9 @@ namespace ToyboxTown.Bench;
 /// </summary>
 internal static class PlaySceneDraw
 {
-    public readonly record struct Result(FrameTimes Engine, FrameTimes Bare, double Switches);
+    /// <param name="Held">Share of the frames that showed the backdrop.</param>
+    /// <param name="Redrawn">Pixels of the backdrop drawn again, per frame on average.</param>
+    public readonly record struct Result(FrameTimes Engine, FrameTimes Bare, double Switches, double Held, double Redrawn);
 
     public static void Enter(GameHost host, string scene)
     {
@@ -24,8 +26,10 @@ internal static class PlaySceneDraw
             throw new InvalidOperationException($"scene {scene} did not load: {string.Join("; ", host.Log.Lines.Select(l => l.Text).TakeLast(3))}");
     }
 
-    public static Result Draw(GameHost host, RaylibBackend backend, string scene, string[] things, int frames, int warmup)
+    /// <summary>The scene played and drawn, with the backdrop or without it (every frame drawn whole).</summary>
+    public static Result Draw(GameHost host, RaylibBackend backend, string scene, string[] things, int frames, int warmup, bool backdrop = true)
     {
+        backend.Backdrop.Enabled = backdrop;
         Enter(host, scene);
         var finger = new GestureFinger(host, things, letGo: true);
         for (var f = 0; f < warmup; f++) Step(host, finger);
@@ -33,8 +37,8 @@ internal static class PlaySceneDraw
         backend.Tap = recorder;
         var engine = new double[frames];
         var bare = new double[frames];
-        long switches = 0;
-        var clear = (host.MainCamera?.backgroundColor ?? ToyboxTown.Engine.Color.Black).ToRaylib();
+        long switches = 0, held = 0;
+        double redrawn = 0;
         for (var f = 0; f < frames; f++)
         {
             recorder.BeginFrame();
@@ -42,11 +46,14 @@ internal static class PlaySceneDraw
             Step(host, finger);
             engine[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             switches += backend.LastFrameTextureSwitches;
-            bare[f] = BareReplay.DrawFrame(recorder.Commands, recorder.Count, clear);
+            if (backend.Backdrop.Shown) held++;
+            redrawn += backend.Backdrop.RedrawnPixels;
+            bare[f] = BareReplay.DrawFrame(recorder.Commands, recorder.Count);
         }
         backend.Tap = null;
+        backend.Backdrop.Enabled = true;
         if (recorder.Shapes > 0) Console.Error.WriteLine($"note: {recorder.Shapes} shapes drawn in {scene} are left out of the bare loop");
-        return new Result(new FrameTimes(engine), new FrameTimes(bare), (double)switches / frames);
+        return new Result(new FrameTimes(engine), new FrameTimes(bare), (double)switches / frames, (double)held / frames, redrawn / frames);
     }
 
     /// <summary>Bytes allocated per frame on every thread in each state of play, once warm.</summary>

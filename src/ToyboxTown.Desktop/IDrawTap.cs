@@ -6,7 +6,8 @@ namespace ToyboxTown.Desktop;
 
 /// <summary>
 /// Sees what the renderers hand to Raylib in a frame, in virtual-screen pixels: textured quads (sprites, particles,
-/// UI images), skewed quads, text lines and untextured shapes. The drawing benchmark records frames with it to
+/// UI images, the backdrop), skewed quads, text lines, untextured shapes, clears, scissors and the backdrop's own
+/// drawing into its render texture. The drawing benchmark records frames with it to
 /// replay them in a bare Raylib-cs loop; the game never sets one.
 /// </summary>
 internal unsafe interface IDrawTap
@@ -19,6 +20,15 @@ internal unsafe interface IDrawTap
 
     /// <summary>One line of text (zero-terminated UTF-8) at its top-left corner.</summary>
     void Text(Font font, sbyte* text, Vector2 at, float size, float spacing, RlColor tint);
+
+    /// <summary>What follows is drawn into this render texture (the backdrop); null: into the frame again.</summary>
+    void Target(RenderTexture2D? target);
+
+    /// <summary>What follows is cut to this area of the target, in its pixels; null: not cut.</summary>
+    void Scissor(Rectangle? area);
+
+    /// <summary>The target (or its scissored area) cleared to a colour.</summary>
+    void Clear(RlColor color);
 
     /// <summary>An untextured shape of some kind.</summary>
     void Shape(ShapeKind kind);

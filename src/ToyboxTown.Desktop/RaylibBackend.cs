@@ -15,10 +15,6 @@ public sealed class RaylibBackend : IHostBackend
 {
     public const string WindowTitle = "Toybox Town";
 
-    // Colour blends as usual while alpha adds up, so a target that starts opaque stays opaque: the screenshot's
-    // render texture gets no see-through pixels where half-transparent sprites were drawn.
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
-
     /// <summary>Time a frame spends uploading textures decoded for a coming scene (at least one a frame).</summary>
     private const double UploadBudgetMs = 4;
 
@@ -30,6 +26,7 @@ public sealed class RaylibBackend : IHostBackend
     private UiRenderer _ui = null!;
     private readonly RaylibInput _input = new();
     private readonly BatchCounter _batches = new();
+    private readonly Backdrop _backdrop = new();
     private readonly List<Sprite> _newSprites = new();
     private readonly TaskCompletionSource<bool> _audioDevice = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly RaylibAudioBackend _audio;
@@ -133,8 +130,11 @@ public sealed class RaylibBackend : IHostBackend
     internal IDrawTap? Tap
     {
         get => _world.Tap;
-        set => _world.Tap = _ui.Tap = value;
+        set => _world.Tap = _ui.Tap = _backdrop.Tap = value;
     }
+
+    /// <summary>The kept back part of the picture (the benchmark and the pixel check turn it off to compare).</summary>
+    internal Backdrop Backdrop => _backdrop;
 
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
@@ -176,20 +176,7 @@ public sealed class RaylibBackend : IHostBackend
         if (FramesDrawn == 0) StartupTrace.Mark("textures");
         FlushMessages(host);
         _lastHost = host;
-        var box = Letterbox;
-        var clear = host.MainCamera?.backgroundColor.ToRaylib() ?? RlColor.Black;
-        Raylib.BeginDrawing();
-        // drawn straight into the window at its own resolution: the virtual screen is a scale and an offset
-        var bars = box.HasBars;
-        // one clear a frame: the camera's colour, or black for the bars and the camera's colour as a rectangle
-        Raylib.ClearBackground(bars ? RlColor.Black : clear);
-        if (bars) Raylib.BeginScissorMode((int)MathF.Round(box.X), (int)MathF.Round(box.Y), (int)MathF.Round(box.Width), (int)MathF.Round(box.Height));
-        Raylib.BeginMode2D(new Camera2D(new Vector2(box.X, box.Y), Vector2.Zero, 0, box.Scale));
-        if (bars) Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height, clear);
-        DrawScene(host);
-        Raylib.EndMode2D();
-        if (bars) Raylib.EndScissorMode();
-        Raylib.EndDrawing();
+        DrawFrame(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Letterbox, into: null);
         FramesDrawn++;
         if (FramesDrawn == 1)
         {
@@ -301,16 +288,55 @@ public sealed class RaylibBackend : IHostBackend
 
     private static bool Shown(Component c) => !c.IsDestroyed && c.NodeOrNull is { ActiveInHierarchy: true };
 
-    /// <summary>The camera's background, the world and the UI, in virtual-screen pixels.</summary>
-    private void DrawScene(GameHost host)
+    /// <summary>
+    /// Draws a frame into the window (or a render texture of the given size): the camera's background, the world and
+    /// the UI, the virtual screen scaled and offset onto the letterbox, so it is sharp at any size and costs no extra
+    /// copy. Where the backdrop holds the back of the world unchanged, the frame starts from it instead of a clear
+    /// and draws only the items in front of it.
+    /// </summary>
+    private void DrawFrame(GameHost host, int width, int height, Letterbox box, RenderTexture2D? into, bool backdrop = true)
     {
         var camera = host.MainCamera;
+        var clear = camera?.backgroundColor.ToRaylib() ?? RlColor.Black;
         _batches.BeginFrame();
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        _world.Draw(host, camera);
+        _world.Prepare(host, camera);
+        if (backdrop) _backdrop.Update(_world, width, height, box, clear, _textures.Generation, _batches);
+        else _backdrop.Skip();
+        if (into is { } target) Raylib.BeginTextureMode(target);
+        else Raylib.BeginDrawing();
+        var bars = box.HasBars;
+        if (_backdrop.Shown) _backdrop.Draw(_batches);
+        else if (bars || !_world.CoveredByFirst)
+        {
+            // one clear a frame at most: the camera's colour, or black for the bars and the camera's colour as a
+            // rectangle; none under a background that covers the screen
+            Raylib.ClearBackground(bars ? RlColor.Black : clear);
+            Tap?.Clear(bars ? RlColor.Black : clear);
+        }
+        if (bars)
+        {
+            var inside = Backdrop.BoxPixels(box);
+            Raylib.BeginScissorMode((int)inside.X, (int)inside.Y, (int)inside.Width, (int)inside.Height);
+            Tap?.Scissor(inside);
+        }
+        Raylib.BeginMode2D(new Camera2D(new Vector2(box.X, box.Y), Vector2.Zero, 0, box.Scale));
+        if (bars && !_backdrop.Shown && !_world.CoveredByFirst)
+        {
+            Tap?.Shape(ShapeKind.Rectangle);
+            Raylib.DrawRectangle(0, 0, Screen.Width, Screen.Height, clear);
+        }
+        Blending.Begin();
+        _world.DrawFrom(_backdrop.HeldItems);
         _ui.Draw(host);
-        Raylib.EndBlendMode();
+        Blending.End();
+        Raylib.EndMode2D();
+        if (bars)
+        {
+            Raylib.EndScissorMode();
+            Tap?.Scissor(null);
+        }
+        if (into != null) Raylib.EndTextureMode();
+        else Raylib.EndDrawing();
     }
 
     /// <summary>
@@ -325,16 +351,34 @@ public sealed class RaylibBackend : IHostBackend
         var target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
         try
         {
-            Raylib.BeginTextureMode(target);
-            Raylib.ClearBackground(_lastHost.MainCamera?.backgroundColor.ToRaylib() ?? RlColor.Black);
-            DrawScene(_lastHost);
-            Raylib.EndTextureMode();
+            DrawFrame(_lastHost, Screen.Width, Screen.Height, new Letterbox(0, 0, 1), target);
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image); // render textures are stored bottom-up
             Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
             var ok = Raylib.ExportImage(image, path);
             Raylib.UnloadImage(image);
             return ok;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+    }
+
+    /// <summary>
+    /// The last frame drawn once more into a 1920 x 1080 image, with the backdrop as it stands (kept and brought up
+    /// to date as a frame would) or with every item drawn (the pixel check compares the two). The caller unloads it.
+    /// </summary>
+    internal Raylib_cs.Image CaptureFrame(bool backdrop)
+    {
+        if (_lastHost == null) throw new InvalidOperationException("no frame drawn yet");
+        var target = Raylib.LoadRenderTexture(Screen.Width, Screen.Height);
+        try
+        {
+            DrawFrame(_lastHost, Screen.Width, Screen.Height, new Letterbox(0, 0, 1), target, backdrop);
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            return image;
         }
         finally
         {
@@ -394,6 +438,7 @@ public sealed class RaylibBackend : IHostBackend
             Console.Error.WriteLine($"error: could not write the screenshot '{shot}'");
         _audio.Dispose();
         _ui.Dispose();
+        _backdrop.Dispose();
         _font.Dispose();
         _textures.Dispose();
         MouseButtonReports.Forget();

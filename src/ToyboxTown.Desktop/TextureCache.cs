@@ -71,6 +71,12 @@ internal sealed class TextureCache : IDisposable
     /// <summary>Files a frame had to wait for: drawn before anything prepared them (the drawing benchmark reports them).</summary>
     public List<string> LateLoads { get; } = new();
 
+    /// <summary>
+    /// Counts the changes of textures already handed out (one freed, one replaced by its mipmapped form): a picture
+    /// drawn earlier and kept (the backdrop) is only good while this stays the same.
+    /// </summary>
+    public int Generation { get; private set; }
+
     /// <summary>Image files whose textures are held.</summary>
     public int Count => _byPath.Values.Count(e => e.Path != null);
 
@@ -203,6 +209,7 @@ internal sealed class TextureCache : IDisposable
         foreach (var (path, entry) in _byPath)
             if (!keep.Contains(path) && entry.Path != null) (drop ??= new()).Add(path);
         if (drop == null) return false;
+        Generation++;
         foreach (var path in drop)
         {
             var entry = _byPath[path];
@@ -243,6 +250,7 @@ internal sealed class TextureCache : IDisposable
         {
             // more mipmaps for a texture already in use: the sprites holding it see the new one at once
             Raylib.UnloadTexture(held.Texture);
+            Generation++;
             held.Replace(Upload(decoded.Image, loading), loading.Mipmaps, decoded.Opaque);
             return held;
         }

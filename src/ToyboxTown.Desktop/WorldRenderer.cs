@@ -34,20 +34,61 @@ internal sealed class WorldRenderer
     /// <summary>Items drawn in the last frame.</summary>
     public int ItemsDrawn { get; private set; }
 
-    public void Draw(GameHost host, Camera? camera)
+    /// <summary>The draw list built by the last <see cref="Prepare"/>.</summary>
+    public DrawList List => _list;
+
+    /// <summary>The main camera's view of the last <see cref="Prepare"/>.</summary>
+    public CameraView View => _view;
+
+    /// <summary>Builds this frame's draw list through the camera; nothing is drawn yet.</summary>
+    public void Prepare(GameHost host, Camera? camera)
     {
         _view = CameraView.Of(camera);
         _list.Build(host);
         ItemsDrawn = _list.Count;
-        for (var i = 0; i < _list.Count; i++)
+        CoveredByFirst = FirstCoversScreen();
+    }
+
+    /// <summary>
+    /// The first item of the prepared list is an opaque picture, opaquely tinted and upright, over the whole
+    /// virtual screen (a play scene's background): it sets every pixel, so nothing needs clearing under it.
+    /// </summary>
+    public bool CoveredByFirst { get; private set; }
+
+    private bool FirstCoversScreen()
+    {
+        if (_list.Count == 0 || _list[0].Component is not SpriteView { drawMode: DrawMode.Simple, sprite: { IsPlaceholder: false } s } v) return false;
+        if (v.color.a < 1f || v.color.ToRaylib().A != 255 || !_textures.Get(s).Opaque) return false;
+        var size = v.LocalSize;
+        var min = v.LocalCenter - size / 2;
+        var m = v.Node.WorldMatrix;
+        if (!SpriteQuad.TryPlace(in m, in _view, min, min + size, 0, 0, 1, 1, out var q) || q.IsFree || q.Rotation != 0) return false;
+        return q.TopLeft.X <= 0 && q.TopLeft.Y <= 0 && q.TopLeft.X + q.Width >= Screen.Width && q.TopLeft.Y + q.Height >= Screen.Height;
+    }
+
+    /// <summary>Draws the prepared items from <paramref name="first"/> to the end of the list.</summary>
+    public void DrawFrom(int first)
+    {
+        for (var i = first; i < _list.Count; i++) DrawItem(in _list[i]);
+    }
+
+    /// <summary>
+    /// Draws, in order, those of the first <paramref name="count"/> items whose rectangles reach a part of the
+    /// screen (a part of the backdrop being drawn again under a scissor: the others would leave no pixel in it).
+    /// </summary>
+    public void DrawReaching(PixelRect part, int count, BackdropPlanner planner)
+    {
+        for (var i = 0; i < count; i++)
+            if (planner.BoundsOf(i).Overlaps(part)) DrawItem(in _list[i]);
+    }
+
+    private void DrawItem(in DrawItem item)
+    {
+        switch (item.Kind)
         {
-            ref readonly var item = ref _list[i];
-            switch (item.Kind)
-            {
-                case DrawKind.Sprite: DrawSprite((SpriteView)item.Component); break;
-                case DrawKind.Line: DrawLine((LineView)item.Component); break;
-                case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Component); break;
-            }
+            case DrawKind.Sprite: DrawSprite((SpriteView)item.Component); break;
+            case DrawKind.Line: DrawLine((LineView)item.Component); break;
+            case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Component); break;
         }
     }
 
