@@ -293,15 +293,21 @@ public sealed class PhysicsTests
         host.StepFrames(180);
         Assert.InRange(crate.Position.Y, -2.05f, -1.95f); // on the ground's top at -2.5
 
-        // and again every frame, as a dragged thing is scaled
+        // and again every frame, as a dragged thing is scaled: a first round warms up what is made once
+        RescaleEveryFrame(host, ground);
         var before = GC.GetAllocatedBytesForCurrentThread();
+        RescaleEveryFrame(host, ground);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(crate.Position.Y, -2.05f, -1.95f);
+    }
+
+    private static void RescaleEveryFrame(GameHost host, Node ground)
+    {
         for (var f = 0; f < 120; f++)
         {
             ground.LocalScale = new Vector3(12 + f % 2 * 0.5f, 1, 1);
             host.Step();
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.InRange(crate.Position.Y, -2.05f, -1.95f);
     }
 
     [Fact]
