@@ -160,10 +160,7 @@ public class ClothAttacherObjects : Interactable
             Log.Info("Object is dragged inside an area");
             if (area.arrayOfPoints.Length == 0)
             {
-                Node.SetParent(area.Node, keepWorld: true);
-                Node.LocalScale = originalScale;
-                FoldedCheck(index);
-                ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
+                SettleUnder(area.Node, area, index);
                 ChildOfPAO = true;
                 ItemMover.stop = false;
                 return true;
@@ -187,10 +184,7 @@ public class ClothAttacherObjects : Interactable
             Log.Info("We raycasted and get an area with points or nor..");
             if (area.arrayOfPoints.Length == 0)
             {
-                Node.SetParent(area.Node, keepWorld: true);
-                Node.LocalScale = originalScale;
-                FoldedCheck(index);
-                ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
+                SettleUnder(area.Node, area, index);
                 ChildOfPAO = true;
                 Node.TweenPosition(new Vector3(Node.Position.X, area.Node.Position.Y, 0), GroundGlideDuration)
                     .OnComplete(ReleaseFinger);
@@ -205,13 +199,19 @@ public class ClothAttacherObjects : Interactable
         return false;
     }
 
-    /// <summary>Into a point of an area, sorted at once (garments ignore the area's sort-after-placing).</summary>
-    private void GlideInto(PlacingObjectData area, Node point, int index)
+    /// <summary>Hung from an area (or one of its points) at its own size, folded as the area wants, sorted at once.</summary>
+    private void SettleUnder(Node parent, PlacingObjectData area, int index)
     {
-        Node.SetParent(point, keepWorld: true);
+        Node.SetParent(parent, keepWorld: true);
         Node.LocalScale = originalScale;
         FoldedCheck(index);
         ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
+    }
+
+    /// <summary>Into a point of an area, sorted at once (garments ignore the area's sort-after-placing).</summary>
+    private void GlideInto(PlacingObjectData area, Node point, int index)
+    {
+        SettleUnder(point, area, index);
         // Towards the point's own origin, so a point that moves during the glide still receives it.
         Node.TweenLocalPosition(Vector3.Zero, PlaceDuration).OnComplete(PlacedInPoint, this);
     }

@@ -20,8 +20,8 @@ public sealed partial class BackdropPictureTests(E2eSession session, Xunit.Abstr
     public void Every_frame_drawn_with_the_backdrop_is_the_frame_drawn_whole_pixel_for_pixel()
     {
         session.EnsureReady();
-        var psi = new ProcessStartInfo(DotnetPath()) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { BenchAssembly(), "draw-check", "--scenes", "House,FoodTruck", "--out", Path.Combine(session.WorkDir, "backdrop-check") })
+        var psi = new ProcessStartInfo(BenchProcess.Dotnet()) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { BenchProcess.Assembly(), "draw-check", "--scenes", "House,FoodTruck", "--out", Path.Combine(session.WorkDir, "backdrop-check") })
             psi.ArgumentList.Add(a);
         session.Apply(psi);
         psi.Environment["LP_NUM_THREADS"] = "4";
@@ -45,24 +45,5 @@ public sealed partial class BackdropPictureTests(E2eSession session, Xunit.Abstr
             Assert.True(shown >= frames * 3 / 4, $"{scene}: the backdrop was shown in only {shown} of {frames} frames");
         }
         Assert.Equal(0, check.ExitCode);
-    }
-
-    private static string BenchAssembly()
-    {
-        var baseDir = AppContext.BaseDirectory; // .../tests/ToyboxTown.Tests/bin/<Configuration>/<tfm>/
-        var tfm = new DirectoryInfo(baseDir).Name;
-        var configuration = new DirectoryInfo(baseDir).Parent!.Name;
-        var root = new DirectoryInfo(baseDir);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "ToyboxTown.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        var dll = Path.Combine(root.FullName, "bench", "ToyboxTown.Bench", "bin", configuration, tfm, "ToyboxTown.Bench.dll");
-        Assert.True(File.Exists(dll), $"the benchmark is not built: {dll}");
-        return dll;
-    }
-
-    private static string DotnetPath()
-    {
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
     }
 }

@@ -259,35 +259,16 @@ public sealed class SettingsTests : IDisposable
 
     // ---- durability: a writer killed at random moments ------------------------------------------------------
 
-    private static string WriterAssembly()
-    {
-        var baseDir = AppContext.BaseDirectory; // .../tests/ToyboxTown.Tests/bin/<Configuration>/<tfm>/
-        var tfm = new DirectoryInfo(baseDir).Name;
-        var configuration = new DirectoryInfo(baseDir).Parent!.Name;
-        var root = new DirectoryInfo(baseDir);
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "ToyboxTown.slnx"))) root = root.Parent;
-        Assert.NotNull(root);
-        var dll = Path.Combine(root.FullName, "bench", "ToyboxTown.Bench", "bin", configuration, tfm, "ToyboxTown.Bench.dll");
-        Assert.True(File.Exists(dll), $"the settings writer is not built: {dll}");
-        return dll;
-    }
-
-    private static string DotnetPath()
-    {
-        var self = Environment.ProcessPath;
-        return self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-    }
-
     [Fact]
     public async Task A_writer_killed_at_random_moments_always_leaves_a_file_with_the_old_or_the_new_values()
     {
-        var dll = WriterAssembly();
+        var dll = BenchProcess.Assembly();
         var rng = new Random(1234);
         var lastRound = 0;
         var kills = 0;
         for (var i = 0; i < 40; i++)
         {
-            var start = new ProcessStartInfo(DotnetPath(), new[] { dll, "settings-writer", _dir })
+            var start = new ProcessStartInfo(BenchProcess.Dotnet(), new[] { dll, "settings-writer", _dir })
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
