@@ -89,12 +89,19 @@ public sealed class LogTests : IDisposable
     [Fact]
     public void Lines_logged_as_the_log_fills_and_after_it_is_full_allocate_nothing()
     {
+        // a first host runs the same lines, so the code and the types they use are ready before measuring
+        using (var warm = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true })) FillTwice(warm);
         using var host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true });
         host.Log.Info("warm");
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2 * LogSink.MemoryLimit; i++) host.Log.Info(i % 2 == 0 ? "click 0" : "Is moving");
+        FillTwice(host);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal("Is moving", host.Log.Lines[^1].Text);
         Assert.True(host.Log.Contains("click 0"));
+    }
+
+    private static void FillTwice(GameHost host)
+    {
+        for (var i = 0; i < 2 * LogSink.MemoryLimit; i++) host.Log.Info(i % 2 == 0 ? "click 0" : "Is moving");
     }
 }
