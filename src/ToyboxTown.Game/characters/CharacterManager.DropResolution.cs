@@ -11,7 +11,6 @@ public partial class CharacterManager
     private const float GroundTouchRadius = 0.1f;
     private const float SeatGlide = 0.25f;
     private const float DownGlide = 0.5f;
-    private const float GroundSearchLimit = 100f;
 
     /// <summary>A drag that began at or below this height began in the character bar.</summary>
     public const float BarLineY = -5.14f;
@@ -194,12 +193,9 @@ public partial class CharacterManager
     {
         if (onGround)
         {
-            using var near = ScratchList<Collider>.Rent();
-            Physics.OverlapCircle(FlatPosition(), GroundTouchRadius, near.Items);
-            foreach (var c in near)
+            if (GroundTouching(GroundTouchRadius) is { } touched)
             {
-                if (c.Node.Tag != "Ground") continue;
-                Node.SetParent(c.Node, keepWorld: true);
+                Node.SetParent(touched, keepWorld: true);
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
                 return;
@@ -208,21 +204,7 @@ public partial class CharacterManager
             return;
         }
 
-        Node? best = null;
-        var bestDistance = GroundSearchLimit;
-        using var below = ScratchList<RaycastHit>.Rent();
-        Physics.RaycastAll(FlatPosition(), Down, below.Items);
-        foreach (var h in below)
-        {
-            if (h.Node.Tag != "Ground") continue;
-            var d = Vector3.Distance(Node.Position, h.Node.Position);
-            if (d < bestDistance)
-            {
-                best = h.Node;
-                bestDistance = d;
-            }
-        }
-
+        var best = NearestGroundBelow();
         if (best == null)
         {
             ResetMyCharacter();

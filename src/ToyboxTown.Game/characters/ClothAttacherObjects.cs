@@ -12,9 +12,8 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class ClothAttacherObjects : Interactable
 {
-    private const float GroundGlideDuration = 0.5f;
     private const float PlaceDuration = 0.25f;
-    private const float GroundSearchLimit = 100f;
+    private const float GroundTouchRadius = 0.1f;
 
     /// <summary>The placing-area colliders in which the garment lies folded; elsewhere it keeps its unfolded picture.</summary>
     public Collider[] myFoldedArea = Array.Empty<Collider>();
@@ -277,11 +276,8 @@ public class ClothAttacherObjects : Interactable
     {
         if (onGround)
         {
-            using var touching = ScratchList<Collider>.Rent();
-            Physics.OverlapCircle(FlatPosition(), 0.1f, touching.Items);
-            foreach (var c in touching)
+            if (GroundTouching(GroundTouchRadius) != null)
             {
-                if (c.Node.Tag != "Ground") continue;
                 Fold();
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
@@ -309,25 +305,6 @@ public class ClothAttacherObjects : Interactable
         g.ChangeMySortingOrderAccordingToWorld();
         ItemMover.stop = false;
     };
-
-    private Node? NearestGroundBelow()
-    {
-        Node? best = null;
-        var bestDistance = GroundSearchLimit;
-        using var hits = ScratchList<RaycastHit>.Rent();
-        Physics.RaycastAll(FlatPosition(), new Vector2(0, -3), hits.Items);
-        foreach (var h in hits)
-        {
-            if (h.Node.Tag != "Ground") continue;
-            var d = Vector3.Distance(Node.Position, h.Node.Position);
-            if (d < bestDistance)
-            {
-                best = h.Node;
-                bestDistance = d;
-            }
-        }
-        return best;
-    }
 
     /// <summary>Falls onto the nearest node tagged "Ground" in the scene, however far; scene data may bind it.</summary>
     public void GoToGround()

@@ -7,10 +7,10 @@ namespace ToyboxTown.Game;
 // in front of the free-standing objects it touches.
 public partial class Interactable
 {
-    private const float GroundGlideDuration = 0.5f;
+    protected const float GroundGlideDuration = 0.5f;
 
     // Ground lines whose node is this far away or farther are never chosen.
-    private const float GroundSearchLimit = 100f;
+    protected const float GroundSearchLimit = 100f;
 
     /// <summary>
     /// Settles the object on a ground line: with <paramref name="onGround"/>, on one it already touches; otherwise
@@ -20,7 +20,7 @@ public partial class Interactable
     {
         if (onGround)
         {
-            if (TouchesGround())
+            if (GroundTouching(NearRadius) != null)
             {
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
@@ -30,20 +30,7 @@ public partial class Interactable
             return;
         }
 
-        var best = GroundSearchLimit;
-        Node? ground = null;
-        using var below = ScratchList<RaycastHit>.Rent();
-        Physics.RaycastAll(FlatPosition(), new Vector2(0, -1), below.Items);
-        foreach (var h in below)
-        {
-            if (h.Node.Tag != "Ground" || Carries(h.Node)) continue;
-            var dist = Vector3.Distance(Node.Position, h.Node.Position);
-            if (dist < best)
-            {
-                best = dist;
-                ground = h.Node;
-            }
-        }
+        var ground = NearestGroundBelow();
 
         if (ground == null)
         {
@@ -65,13 +52,38 @@ public partial class Interactable
         item.ChangeMySortingOrderAccordingToWorld();
     }
 
-    private bool TouchesGround()
+    /// <summary>A ground line within <paramref name="radius"/> of the object's node, or null; never one it carries.</summary>
+    protected Node? GroundTouching(float radius)
     {
         using var near = ScratchList<Collider>.Rent();
-        Physics.OverlapCircle(FlatPosition(), NearRadius, near.Items);
+        Physics.OverlapCircle(FlatPosition(), radius, near.Items);
         foreach (var c in near)
-            if (c.Node.Tag == "Ground" && !Carries(c.Node)) return true;
-        return false;
+            if (c.Node.Tag == "Ground" && !Carries(c.Node)) return c.Node;
+        return null;
+    }
+
+    /// <summary>
+    /// Of the ground lines straight below the object's node, the one whose node is nearest to it (closer than
+    /// <see cref="GroundSearchLimit"/>), or null; never one it carries. The ray down has no end, so every ground
+    /// line under the object takes part however far below it lies.
+    /// </summary>
+    protected Node? NearestGroundBelow()
+    {
+        Node? ground = null;
+        var best = GroundSearchLimit;
+        using var below = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(FlatPosition(), new Vector2(0, -1), below.Items);
+        foreach (var h in below)
+        {
+            if (h.Node.Tag != "Ground" || Carries(h.Node)) continue;
+            var dist = Vector3.Distance(Node.Position, h.Node.Position);
+            if (dist < best)
+            {
+                best = dist;
+                ground = h.Node;
+            }
+        }
+        return ground;
     }
 
     // Stamps the order in which objects come to rest, so that of two objects at one height the later stays in front
