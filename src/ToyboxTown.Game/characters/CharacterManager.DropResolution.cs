@@ -129,6 +129,7 @@ public partial class CharacterManager
         Node.TweenLocalPosition(Vector3.Zero, SeatGlide).OnComplete(() =>
         {
             if (area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
+            SortWhatStandsInFront();
             ItemMover.stop = false;
             area.PlayObjectPlacedEvent(point);
         });
@@ -139,6 +140,26 @@ public partial class CharacterManager
             MyClipOnDisable = area.clipToPlay.name;
         }
         lastInteractedWithObject = area.Node;
+    }
+
+    /// <summary>
+    /// Sorts again the free-standing things that stand in front of the seat and overlap the character now seated
+    /// there, so they come in front of it (the world sort draws them above a seated character behind them).
+    /// </summary>
+    private void SortWhatStandsInFront()
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null || !box.IsQueryable) return;
+        using var touching = ScratchList<Collider>.Rent();
+        Physics.OverlapCollider(box, touching.Items);
+        foreach (var c in touching)
+        {
+            var n = c.Node;
+            if (n == Node || n == ItemMover.selectedItem || Carries(n)) continue;
+            if (n.GetComponent<Interactable>() is { } thing && thing.SortsIntoWorld() &&
+                n.Position.Y < Node.Position.Y)
+                thing.SortWorldGroup();
+        }
     }
 
     /// <summary>What each hand holds falls from it where it is and resolves its own landing.</summary>

@@ -100,6 +100,12 @@ public partial class Interactable
     public void ChangeMySortingOrderAccordingToWorld()
     {
         restedAt = ++restCount;
+        SortWorldGroup();
+    }
+
+    /// <summary>The world depth sort of the group around this object, without counting it as having come to rest.</summary>
+    internal void SortWorldGroup()
+    {
         using var members = ScratchList<Node>.Rent();
         var group = members.Items;
         group.Add(Node);
@@ -133,6 +139,7 @@ public partial class Interactable
             var h = Farthest(group);
             if (h != ItemMover.selectedItem && h.GetComponent<Interactable>() is { } item && item.SortsIntoWorld())
             {
+                order = item.InFrontOfSeatedCharacters(order);
                 item.ChangeMySortingOrderAccordingToGround(order, "Default");
                 order = item.GetHighestSortingOrder() + 1;
             }
@@ -140,7 +147,29 @@ public partial class Interactable
         }
     }
 
-    private bool SortsIntoWorld() =>
+    /// <summary>
+    /// The first order at or above <paramref name="order"/> that draws this object in front of every seated or lying
+    /// character it overlaps and stands in front of (lower on the screen). A seated character keeps its seat's order,
+    /// which lies above the first orders of the world, so it would otherwise cover what stands before the seat.
+    /// </summary>
+    private int InFrontOfSeatedCharacters(int order)
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null || !box.IsQueryable) return order;
+        using var touching = ScratchList<Collider>.Rent();
+        Physics.OverlapCollider(box, touching.Items);
+        foreach (var c in touching)
+        {
+            var n = c.Node;
+            if (n == Node || n == ItemMover.selectedItem || Carries(n) || Node.IsChildOf(n)) continue;
+            if (n.GetComponent<CharacterManager>() is { ChildOfPAO: true, isInCharacterBar: false } seated &&
+                n.Position.Y > Node.Position.Y + HeightTolerance)
+                order = Math.Max(order, seated.GetHighestSortingOrder() + 1);
+        }
+        return order;
+    }
+
+    internal bool SortsIntoWorld() =>
         !ChildOfPAO && (Node.Tag != "Character" || IsCharacterOutsideBar);
 
     /// <summary>
