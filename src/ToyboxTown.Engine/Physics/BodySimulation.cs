@@ -18,6 +18,12 @@ internal sealed class SimulatedShape
     public AetherFixture? Fixture;
     public readonly float[] Shape = new float[8]; // box corners, or circle centre and radius
     public int ShapeVersion = -1;    // node transform version the own body was last placed at
+    public bool AsMade;              // the fixture's shape is what its constructor made of Shape (never reshaped)
+
+    // A collider turned off (disabled, its node hidden) takes its own body out of the world but keeps it, and the
+    // fixture that hung on it, for when it comes on again; rebuilt, they would be made anew at every toggle.
+    public bool Parked;
+    public AetherFixture? Spare;
 }
 
 /// <summary>
@@ -64,8 +70,32 @@ internal sealed class BodySimulation
     {
         if (c.Sim == null) return;
         DropFixture(c.Sim);
-        if (c.Sim.OwnBody != null) _world.Remove(c.Sim.OwnBody);
+        if (c.Sim.OwnBody != null && !c.Sim.Parked) _world.Remove(c.Sim.OwnBody);
         c.Sim = null;
+    }
+
+    /// <summary>
+    /// Takes a turned-off collider's own body out of the world, keeping it and its fixture for its return; a shape
+    /// that hangs on a rigid body leaves as it did.
+    /// </summary>
+    private void Park(Collider c)
+    {
+        var sim = c.Sim!;
+        if (sim.Parked) return;
+        if (sim.OwnBody == null)
+        {
+            Remove(c);
+            return;
+        }
+        if (sim.Fixture != null)
+        {
+            sim.OwnBody.Remove(sim.Fixture);
+            sim.Spare = sim.AsMade ? sim.Fixture : null;
+            sim.Fixture = null;
+            sim.On = null;
+        }
+        _world.Remove(sim.OwnBody);
+        sim.Parked = true;
     }
 
     // ---- bodies ------------------------------------------------------------------------------------------------
@@ -159,7 +189,7 @@ internal sealed class BodySimulation
     {
         if (c.isTrigger || !c.IsQueryable)
         {
-            if (c.Sim != null) Remove(c);
+            if (c.Sim != null) Park(c);
             return;
         }
         var rb = ContactTracker.SimulatedBodyOf(c);
@@ -171,8 +201,10 @@ internal sealed class BodySimulation
             if (sim.OwnBody != null)
             {
                 DropFixture(sim);
-                _world.Remove(sim.OwnBody);
+                if (!sim.Parked) _world.Remove(sim.OwnBody);
                 sim.OwnBody = null;
+                sim.Parked = false;
+                sim.Spare = null;
             }
             on = carrier;
             frame = rb.Node;
@@ -183,6 +215,13 @@ internal sealed class BodySimulation
             {
                 sim.OwnBody = new AetherBody { BodyType = AetherBodyType.Static, Tag = c };
                 _world.Add(sim.OwnBody);
+                sim.ShapeVersion = -1;
+            }
+            else if (sim.Parked)
+            {
+                // back at the end of the body list, without its fixture, and placed again: as a new body would be
+                _world.Add(sim.OwnBody);
+                sim.Parked = false;
                 sim.ShapeVersion = -1;
             }
             on = sim.OwnBody;
@@ -199,22 +238,37 @@ internal sealed class BodySimulation
         if (!LocalShape(c, frame, shape))
         {
             DropFixture(sim);
+            sim.Spare = null;
             return;
         }
         if (sim.Fixture != null && sim.On == on && Same(shape, sim.Shape)) return;
         if (sim.Fixture != null && sim.On == on && on == sim.OwnBody && Reshape(sim.Fixture, shape, c is CircleCollider))
         {
             shape.CopyTo(sim.Shape);
+            sim.AsMade = false;
             // the broad phase takes the shape's new bounds from a placing of its body
             on.SetTransform(on.Position, on.Rotation);
             return;
         }
         DropFixture(sim);
-        shape.CopyTo(sim.Shape);
+        // a collider back on with the very shape it left with takes its own fixture again: it is what a new one
+        // made of that shape would be, to the last bit, so the solver goes on exactly as after a rebuild
+        var spare = sim.Spare;
+        sim.Spare = null;
         sim.On = on;
-        sim.Fixture = c is CircleCollider
-            ? on.CreateFixture(new CircleShape(shape[2], 1f) { Position = new AetherVector2(shape[0], shape[1]) })
-            : on.CreateFixture(new PolygonShape(Corners(shape), 1f));
+        if (spare != null && on == sim.OwnBody && shape.SequenceEqual(sim.Shape))
+        {
+            on.Add(spare);
+            sim.Fixture = spare;
+        }
+        else
+        {
+            shape.CopyTo(sim.Shape);
+            sim.Fixture = c is CircleCollider
+                ? on.CreateFixture(new CircleShape(shape[2], 1f) { Position = new AetherVector2(shape[0], shape[1]) })
+                : on.CreateFixture(new PolygonShape(Corners(shape), 1f));
+            sim.AsMade = true;
+        }
         sim.Fixture.Tag = c;
         if (rb != null && on == rb.Sim) on.Mass = MathF.Max(rb.mass, 1e-4f);
     }

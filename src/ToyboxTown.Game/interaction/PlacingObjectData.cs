@@ -76,7 +76,7 @@ public class PlacingObjectData : Behaviour
 
     protected override void OnEnable()
     {
-        if (isAutoGet) arrayOfPoints = Node.Children.ToArray();
+        if (isAutoGet && !IsChildren(arrayOfPoints)) arrayOfPoints = Node.Children.ToArray();
         if (!isManualMode && objectForReference_SP != null)
             sortingOrderOfPlacingObject = objectForReference_SP.sortingOrder + 1;
         if (UseAnimattorOfParent && FirstPointHolds())
@@ -86,6 +86,17 @@ public class PlacingObjectData : Behaviour
             SetParentAnimationAllowed(false);
             if (clipToPlay != null) MyParent?.Play(clipToPlay.name);
         }
+    }
+
+    // An area shown again (a locker opened) keeps its point list when its children are still the points, rather
+    // than making a new one at every opening.
+    private bool IsChildren(Node[] points)
+    {
+        var children = Node.Children;
+        if (points.Length != children.Count) return false;
+        for (var i = 0; i < points.Length; i++)
+            if (points[i] != children[i]) return false;
+        return true;
     }
 
     protected override void OnFirstFrame()

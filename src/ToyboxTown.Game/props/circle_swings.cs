@@ -36,6 +36,8 @@ public sealed class circle_swings : Behaviour
     // taken off its seat meanwhile, and a rider seated during the ride is not touched.
     private readonly List<Collider> _lockedRiders = new();
 
+    private Action? finish; // made once: the last move of every ride ends with it
+
     /// <summary>A ride is running (from the press until the settle move of car 4 completes).</summary>
     public bool IsRiding { get; private set; }
 
@@ -92,7 +94,7 @@ public sealed class circle_swings : Behaviour
         HomeMoves(null);
         yield return Wait.Seconds(TurnSeconds);
 
-        HomeMoves(Finish);
+        HomeMoves(finish ??= Finish);
     }
 
     private void HomeMoves(Action? whenCarFourArrives)
@@ -122,9 +124,15 @@ public sealed class circle_swings : Behaviour
         var depth = StationDepth[stationNumber - 1];
         if (atOnce) ApplyDepth(car, depth, isCarOne);
         var move = car.TweenPosition(station.Position, MoveSeconds);
-        if (!atOnce) move.OnComplete(() => ApplyDepth(car, depth, isCarOne));
+        // the arrival is told the car and its station rather than capturing them: fifteen moves a ride
+        if (!atOnce) move.OnComplete(static (ride, car, station) => ride.Arrived(car, station), this, car, station);
         return move;
     }
+
+    private void Arrived(Node car, Node station) =>
+        ApplyDepth(car, StationDepth[StationNumber(station) - 1], isCarOne: car == toy1);
+
+    private int StationNumber(Node station) => station == pos1 ? 1 : station == pos2 ? 2 : station == pos3 ? 3 : 4;
 
     private void ApplyDepth(Node car, (int car, int horse, int seat) depth, bool isCarOne)
     {
@@ -164,7 +172,13 @@ public sealed class circle_swings : Behaviour
     private void LockRiders()
     {
         _lockedRiders.Clear();
-        foreach (var seats in new[] { horse22, horse33, horse44 })
+        LockRidersOn(horse22);
+        LockRidersOn(horse33);
+        LockRidersOn(horse44);
+    }
+
+    private void LockRidersOn(SortingGroup?[] seats)
+    {
         foreach (var seat in seats)
         {
             if (seat == null || seat.Node.ChildCount == 0) continue;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ToyboxTown.Engine;
 
@@ -65,13 +64,13 @@ public class TapMotion : Behaviour
         if (Vector2.Distance(pressedAt, new Vector2(p.X, p.Y)) > TapPixels || Time.UnscaledElapsed - pressedTime > TapSeconds)
             return;
         SoundManager.instance?.PlayEffect(tapSound);
-        StartRoutine(PlayWhenSettled());
+        // the wait and every step after it pass this motion as state: a child taps again and again
+        StartRoutine(RoutineSteps.After(SettleSeconds, static m => m.PlaySettled(), this));
     }
 
-    private IEnumerator PlayWhenSettled()
+    private void PlaySettled()
     {
-        yield return Wait.Seconds(SettleSeconds);
-        if (ItemMover.selectedItem == Node || picture == null) yield break;
+        if (ItemMover.selectedItem == Node || picture == null) return;
         switch (kind)
         {
             case TapMotionKind.Hop: Hop(picture); break;
@@ -91,22 +90,29 @@ public class TapMotion : Behaviour
     {
         Tweens.Kill(p);
         p.LocalEulerAngles = pictureAngles;
-        var quarter = seconds / 4;
-        p.TweenLocalRotation(pictureAngles + new Vector3(0, 0, amount), quarter)
-            .OnComplete(() => p.TweenLocalRotation(pictureAngles - new Vector3(0, 0, amount), quarter * 2)
-                .OnComplete(() => p.TweenLocalRotation(pictureAngles, quarter)));
+        p.TweenLocalRotation(pictureAngles + new Vector3(0, 0, amount), seconds / 4)
+            .OnComplete(static (m, p) => m.WiggleBack(p), this, p);
     }
+
+    private void WiggleBack(Node p) =>
+        p.TweenLocalRotation(pictureAngles - new Vector3(0, 0, amount), seconds / 4 * 2)
+            .OnComplete(static (m, p) => m.WiggleHome(p), this, p);
+
+    private void WiggleHome(Node p) => p.TweenLocalRotation(pictureAngles, seconds / 4);
 
     /// <summary>Rolls along x unless the object sits in a place (a shelf, a cupboard), then settles where it stops.</summary>
     private void Drive()
     {
         var item = GetComponent<Interactable>();
         if (item is { ChildOfPAO: true }) return;
-        Node.TweenPositionX(Node.Position.X + amount, seconds).SetEase(Ease.OutQuad).OnComplete(() =>
-        {
-            if (ItemMover.selectedItem == Node || item == null) return;
-            ItemMover.KeepInsideBackground(Node);
-            item.DetectNearestGround(true);
-        });
+        Node.TweenPositionX(Node.Position.X + amount, seconds).SetEase(Ease.OutQuad)
+            .OnComplete(static (m, item) => m.Driven(item), this, item);
+    }
+
+    private void Driven(Interactable? item)
+    {
+        if (ItemMover.selectedItem == Node || item == null) return;
+        ItemMover.KeepInsideBackground(Node);
+        item.DetectNearestGround(true);
     }
 }

@@ -301,6 +301,49 @@ public sealed class PhysicsTests
         Assert.InRange(crate.Position.Y, -2.05f, -1.95f);
     }
 
+    [Fact]
+    public void A_solid_shape_turned_off_and_on_again_is_solid_where_it_is_and_the_toggles_allocate_nothing()
+    {
+        using var host = NewHost();
+        Node post = null!, ball = null!, ring = null!;
+        host.Scenes.LoadNow("T", s =>
+        {
+            Box(s, host, "Ground", 0, -3).LocalScale = new Vector3(20, 1, 1);
+            post = Box(s, host, "Post", 3, -2);
+            ring = s.CreateNode("Ring");
+            ring.LocalPosition = new Vector3(-3, -2, 0);
+            ring.AddComponent<CircleCollider>(c => c.radius = 0.4f);
+            ball = s.CreateNode("Ball");
+            ball.AddComponent<CircleCollider>(c => c.radius = 0.25f);
+            ball.AddComponent<RigidBody>();
+        });
+        var collider = post.GetComponent<BoxCollider>()!;
+        // the post is switched off and on, the ring's node hidden and shown, while the ball bounces about
+        void Toggle(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                if (f % 7 == 0) collider.enabled = !collider.enabled;
+                if (f % 11 == 0) ring.SetActive(!ring.ActiveSelf);
+                if (f % 60 == 0) ball.GetComponent<RigidBody>()!.velocity = new Vector2(f % 120 == 0 ? 3 : -3, 5);
+                host.Step();
+            }
+        }
+        Toggle(300);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Toggle(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // back on, where the post stands now: the ball dropped on it lands on its top at -1.5
+        collider.enabled = true;
+        post.LocalPosition = new Vector3(5, -2, 0);
+        ball.Position = new Vector3(5, 1, 0);
+        ball.GetComponent<RigidBody>()!.velocity = Vector2.Zero;
+        host.StepFrames(120);
+        Assert.InRange(ball.Position.Y, -1.3f, -1.2f);
+        Assert.InRange(ball.Position.X, 4.5f, 5.5f);
+    }
+
     private static void RescaleEveryFrame(GameHost host, Node ground)
     {
         for (var f = 0; f < 120; f++)

@@ -6,8 +6,8 @@ namespace ToyboxTown.Tests.Game;
 
 /// <summary>
 /// What play allocates once warm: the frames of a carry, the depth sort of a drop, whole gestures (take, carry,
-/// let go, land, glide, sort) in every play scene, things dragged round a rolling ball, and the character bar opened
-/// and closed by its button make nothing new.
+/// let go, land, glide, sort) in every play scene, things dragged round a rolling ball, the character bar opened
+/// and closed by its button, and doors, rides, the lift and machines tapped again and again make nothing new.
 /// </summary>
 public sealed class DragAllocationTests
 {
@@ -95,6 +95,46 @@ public sealed class DragAllocationTests
             Assert.False(bar.isCharacterPanelOpen, $"the bar did not close in round {round}");
         }
         Assert.True(allocated.Count == 0, string.Join("; ", allocated));
+    }
+
+    [Theory]
+    [InlineData("Station", "Locker 1")]
+    [InlineData("Station", "Locker 3")]
+    [InlineData("Station", "Cell 1")]
+    [InlineData("Station", "Lift")]
+    [InlineData("Rooftop", "Lift")]
+    [InlineData("Rooftop", "Surprise Box")]
+    [InlineData("House", "Radio")]
+    [InlineData("House", "Toy Car")]
+    [InlineData("House", "Cat")]
+    public void Tapping_doors_rides_the_lift_and_machines_again_and_again_allocates_nothing_once_warm(string scene, string thing)
+    {
+        using var world = new SceneWorld(scene);
+        world.StepSeconds(40); // what a scene makes once in its first half minute is not what a tap makes
+        // the world is saved (a snapshot of every thing in it) 3 s after a finger lifts: a file write, not the tap's
+        if (WorldKeeper.instance is { } keeper) keeper.saveDelay = float.PositiveInfinity;
+        var collider = world.Find(thing).GetComponentsInChildren<Collider>(true)[0];
+        // a tap on the thing, then long enough for a ride of the swings to end
+        void Tap(List<string>? allocated, int tap)
+        {
+            var at = collider.bounds.center with { Z = 0 };
+            world.Look(at.X);
+            var screen = world.ScreenOf(at);
+            for (var f = 0; f < 360; f++)
+            {
+                if (f == 0) world.Host.QueueInput(InputEvent.Down(screen.X, screen.Y));
+                else if (f == 1) world.Host.QueueInput(InputEvent.Up(screen.X, screen.Y));
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.Host.Step();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (allocated != null && bytes != 0) allocated.Add($"tap {tap} frame {f}: {bytes} B");
+            }
+        }
+
+        for (var tap = 0; tap < 4; tap++) Tap(null, tap);
+        var allocated = new List<string>();
+        for (var tap = 4; tap < 8; tap++) Tap(allocated, tap);
+        Assert.True(allocated.Count == 0, $"{scene}, {thing}: {string.Join("; ", allocated)}");
     }
 
     // Looks at the thing, takes it by the middle of its picture, carries it round a loop, lets go where it was taken and rests
