@@ -24,7 +24,7 @@ namespace ToyboxTown.Bench;
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
 /// Each play scene is drawn whole (the backdrop off) and then with the backdrop, each beside its bare loop.
-/// Options: <c>--parts bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
+/// Options: <c>--parts bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>, <c>--scenes A,B</c> (the alloc rows of those scenes only)
 /// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
 public static class DrawBench
@@ -78,7 +78,7 @@ public static class DrawBench
                 if (parts.Contains("alloc"))
                 {
                     Raylib.SetWindowSize(640, 360); // allocations do not depend on the window's size; frames come quicker
-                    ReportAllocations(host, Math.Max(frames, 1200));
+                    ReportAllocations(host, Math.Max(frames, 1200), Option(args, "--scenes")?.Split(','));
                 }
             }
             Directory.Delete(settings, true);
@@ -129,14 +129,15 @@ public static class DrawBench
             Console.WriteLine($"| {part,-54} | {ms,11:F2} | {pixels,13:N0} |");
     }
 
-    private static void ReportAllocations(GameHost host, int frames)
+    private static void ReportAllocations(GameHost host, int frames, string[]? only)
     {
         Console.WriteLine();
         Console.WriteLine($"allocations, bytes per frame on every thread (GC.GetTotalAllocatedBytes), {frames} frames once warm:");
         Console.WriteLine("| scene      | state                                 | bytes / frame |");
         Console.WriteLine("|------------|---------------------------------------|--------------:|");
         // the play scenes with the things of the gesture benches (each looked at before it is taken), then the menus
-        var scenes = FrameCostBench.GestureScenes.Append(("MainMenu", [])).Append(("LevelSelect", []));
+        var scenes = FrameCostBench.GestureScenes.Append(("MainMenu", [])).Append(("LevelSelect", []))
+            .Where(s => only == null || only.Contains(s.Item1));
         foreach (var (scene, things) in scenes)
             foreach (var (state, bytes) in PlaySceneDraw.Allocations(host, scene, things, frames))
                 Console.WriteLine($"| {scene,-10} | {state,-37} | {bytes,13:F1} |");

@@ -10,7 +10,8 @@ namespace ToyboxTown.Bench;
 /// unpaced). Its drawing is measured beside the bare loop (<see cref="BareReplay"/>): each engine frame is recorded
 /// and drawn again at once by the bare loop with the very same textures, so any load on the machine falls on both.
 /// Its allocations are counted on every thread, once warm, idle, while a finger carries a thing about without
-/// letting go, with the settings popup open, and over whole gestures (take, carry, let go).
+/// letting go, with the settings popup open, over whole gestures (take, carry, let go), and while the character
+/// bar's button is tapped once a second.
 /// </summary>
 internal static class PlaySceneDraw
 {
@@ -63,25 +64,51 @@ internal static class PlaySceneDraw
         Enter(host, scene);
         rows.Add(("idle", Measure(host, null, frames)));
         if (things.Length == 0) return rows;
-        rows.Add(("a finger carrying a thing about", Measure(host, new GestureFinger(host, things, letGo: false, look: true), frames)));
-        rows.Add(("whole gestures: take, carry, let go", Measure(host, new GestureFinger(host, things, letGo: true, look: true), frames)));
+        var carrying = new GestureFinger(host, things, letGo: false, look: true);
+        rows.Add(("a finger carrying a thing about", Measure(host, carrying.Drive, frames, carrying.Lift)));
+        var gestures = new GestureFinger(host, things, letGo: true, look: true);
+        rows.Add(("whole gestures: take, carry, let go", Measure(host, gestures.Drive, frames, gestures.Lift)));
         Enter(host, scene);
+        if (BarButton() is { } bar)
+        {
+            var taps = new BarTaps(host, bar);
+            rows.Add(("the character bar opened and closed by its button", Measure(host, taps.Drive, frames)));
+            Enter(host, scene);
+        }
         if (OpenSettings(host)) rows.Add(("the settings popup open", Measure(host, null, frames)));
         else Console.Error.WriteLine($"note: {scene} has no settings button to press");
         return rows;
     }
 
-    private static double Measure(GameHost host, GestureFinger? finger, int frames)
+    private static double Measure(GameHost host, Action? drive, int frames, Action? lift = null)
     {
         // warm: at least 300 frames and a second, so the JIT has settled and lists have grown
         var warm = Stopwatch.StartNew();
-        for (var f = 0; f < 300 || warm.ElapsedMilliseconds < 1000; f++) Step(host, finger);
+        for (var f = 0; f < 300 || warm.ElapsedMilliseconds < 1000; f++) StepDriven(host, drive);
         var before = GC.GetTotalAllocatedBytes(precise: true);
-        for (var f = 0; f < frames; f++) Step(host, finger);
+        for (var f = 0; f < frames; f++) StepDriven(host, drive);
         var bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / frames;
-        finger?.Lift();
+        lift?.Invoke();
         Step(host, null);
         return bytes;
+    }
+
+    private static Button? BarButton() =>
+        ToyboxTown.Game.CharacterBarController.instance?.characterPanelTransform?.GetComponent<Button>();
+
+    /// <summary>A finger tapping the bar's button once a second: the bar opens, slides, closes, and so on.</summary>
+    private sealed class BarTaps(GameHost host, Button button)
+    {
+        private int _frame;
+
+        public void Drive()
+        {
+            var (min, size) = button.ScreenRect; // the button rides up with the open bar
+            var at = min + size / 2;
+            if (_frame % 60 == 0) host.QueueInput(InputEvent.Down(at.X, at.Y));
+            else if (_frame % 60 == 1) host.QueueInput(InputEvent.Up(at.X, at.Y));
+            _frame++;
+        }
     }
 
     private static bool OpenSettings(GameHost host)
@@ -100,6 +127,13 @@ internal static class PlaySceneDraw
     {
         host.Clock.TargetFrameRate = 0; // the game asks for 60; measure the work, not the wait
         finger?.Drive();
+        host.Step();
+    }
+
+    private static void StepDriven(GameHost host, Action? drive)
+    {
+        host.Clock.TargetFrameRate = 0;
+        drive?.Invoke();
         host.Step();
     }
 }
