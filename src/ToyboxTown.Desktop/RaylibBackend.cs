@@ -24,9 +24,9 @@ public sealed class RaylibBackend : IHostBackend
     private GameFont _font = null!;
     private WorldRenderer _world = null!;
     private UiRenderer _ui = null!;
-    private readonly RaylibInput _input = new();
+    private RaylibInput _input = null!;
     private readonly BatchCounter _batches = new();
-    private readonly Backdrop _backdrop = new();
+    private Backdrop _backdrop = null!;
     private readonly List<Sprite> _newSprites = new();
     private readonly TaskCompletionSource<bool> _audioDevice = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly RaylibAudioBackend _audio;
@@ -63,6 +63,7 @@ public sealed class RaylibBackend : IHostBackend
         StartupTrace.Mark("backend");
         var problem = DisplayCheck.Problem();
         if (problem != null) Exit(problem);
+        if (!openNow) StartupProfile.Start(options);
 
         NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -81,7 +82,7 @@ public sealed class RaylibBackend : IHostBackend
     /// <summary>
     /// A backend whose window opens in <see cref="Open"/>: the runner makes the host and loads the start scene on
     /// another thread meanwhile. Without a display it prints one line and exits with code 1 here already, before
-    /// anything else has run.
+    /// anything else has run. What this start had to compile is remembered for the next (<see cref="StartupProfile"/>).
     /// </summary>
     public static RaylibBackend ToOpen(HostOptions options, System.Reflection.Assembly? gameAssembly) =>
         new(options, gameAssembly, vsync: false, openNow: false);
@@ -112,6 +113,9 @@ public sealed class RaylibBackend : IHostBackend
         hookProblem ??= MouseButtonReports.Install(setCallback);
         if (hookProblem != null) _inputWarning = $"quick clicks may be missed: the mouse buttons could not be hooked ({hookProblem})";
 
+        // made once the window is open: what the window opens beside (the host, the start scene) does not need them
+        _input = new RaylibInput();
+        _backdrop = new Backdrop();
         _font = GameFont.Of(_fontGlyphs);
         _world = new WorldRenderer(_textures, _batches);
         _ui = new UiRenderer(_textures, _font, _batches);
