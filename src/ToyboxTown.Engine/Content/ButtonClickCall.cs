@@ -22,6 +22,12 @@ public sealed class ButtonClickCall : Component
 
     private Action? _listener;
 
+    // The method found and bound for the target, method and argument it was found for: a click calls it at once,
+    // where finding it again (the type's methods, their parameters, the argument array) made garbage every click.
+    private Component? _boundTarget;
+    private string? _boundMethod, _boundArgument;
+    private Action? _bound;
+
     internal override void Attached(GameHost host)
     {
         if (button == null) return;
@@ -35,20 +41,54 @@ public sealed class ButtonClickCall : Component
         _listener = null;
     }
 
-    protected override void ResetAfterClone() => _listener = null;
+    protected override void ResetAfterClone()
+    {
+        _listener = null;
+        _bound = null;
+        _boundTarget = null;
+    }
 
     private void Call(GameHost host)
     {
         if (target == null || target.IsDestroyed) return;
-        var m = FindMethod(target.GetType(), method, argument, out _);
-        if (m == null) return;
-        var parameters = m.GetParameters();
-        object?[] args = parameters.Length == 0 ? [] : [ConvertArgument(parameters[0].ParameterType, argument!)];
-        try { m.Invoke(target, args); }
-        catch (TargetInvocationException e) when (host.CatchExceptions)
+        var call = Bound(target);
+        if (call == null) return;
+        try { call(); }
+        catch (Exception e) when (host.CatchExceptions)
         {
-            host.ReportException(e.InnerException ?? e, $"{target.GetType().Name}.{method} (button {NodeOrNull?.Path})");
+            var thrown = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+            host.ReportException(thrown, $"{target.GetType().Name}.{method} (button {NodeOrNull?.Path})");
         }
+    }
+
+    private Action? Bound(Component on)
+    {
+        if (_bound != null && ReferenceEquals(_boundTarget, on) && _boundMethod == method && _boundArgument == argument)
+            return _bound;
+        var m = FindMethod(on.GetType(), method, argument, out _);
+        _bound = m == null ? null : Bind(on, m, argument);
+        _boundTarget = on;
+        _boundMethod = method;
+        _boundArgument = argument;
+        return _bound;
+    }
+
+    /// <summary>The call as a delegate on the target, its argument converted once.</summary>
+    private static Action Bind(Component on, MethodInfo m, string? argument)
+    {
+        var parameters = m.GetParameters();
+        var value = parameters.Length == 0 ? null : ConvertArgument(parameters[0].ParameterType, argument!);
+        if (m.ReturnType == typeof(void))
+            switch (value)
+            {
+                case null when parameters.Length == 0: return m.CreateDelegate<Action>(on);
+                case int i: { var call = m.CreateDelegate<Action<int>>(on); return () => call(i); }
+                case float f: { var call = m.CreateDelegate<Action<float>>(on); return () => call(f); }
+                case bool b: { var call = m.CreateDelegate<Action<bool>>(on); return () => call(b); }
+                case string t: { var call = m.CreateDelegate<Action<string>>(on); return () => call(t); }
+            }
+        object?[] args = parameters.Length == 0 ? [] : [value];
+        return () => m.Invoke(on, args); // a method that returns a value is called the slow way
     }
 
     /// <summary>The public method a click calls: parameterless, or taking one int, float or string.</summary>

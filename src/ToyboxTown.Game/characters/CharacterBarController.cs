@@ -86,6 +86,15 @@ public class CharacterBarController : Behaviour
 
     protected override void OnCreate() => instance = this;
 
+    // a copy's listeners must call the copy, not this one
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        touchBegan = null;
+        touchMoved = null;
+        touchEnded = null;
+    }
+
     protected override void OnEnable()
     {
         MainScript.OnMouseDown += touchBegan ??= OnTouchBegin;

@@ -44,6 +44,13 @@ public sealed class circle_swings : Behaviour
     /// <summary>The sorting orders of one station (car, horse, seat groups), for tests and content checks.</summary>
     public static (int car, int horse, int seat) DepthOfStation(int station) => StationDepth[station - 1];
 
+    // a copy's listeners must call the copy, not this one
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        finish = null;
+    }
+
     protected override void OnFirstFrame()
     {
         female_sit = false;

@@ -38,6 +38,15 @@ public sealed class SettingPopup2 : Behaviour
         main_menu_canvas_controller.checksettingopenornot = true;
     }
 
+    // a copy's back-key close must close the copy, not this one
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _backClosepopup = null;
+    }
+
+    private Action? _backClosepopup; // made at the first opening: the back key's close for every opening after
+
     public void delay()
     {
         Time.Scale = 0f;
@@ -47,7 +56,7 @@ public sealed class SettingPopup2 : Behaviour
         Game_level_menu_controller.check_pause_is_true = true;
         checksetingisopem = true;
         _holdsPause = true;
-        BackKey.Opened(this, closepopup);
+        BackKey.Opened(this, _backClosepopup ??= closepopup);
     }
 
     public void closepopup()

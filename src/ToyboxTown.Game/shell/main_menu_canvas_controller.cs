@@ -50,11 +50,21 @@ public sealed partial class main_menu_canvas_controller : Behaviour
         HideExitPopup();
     }
 
+    // a copy's back-key close must close the copy, not this one
+    protected override void ResetAfterClone()
+    {
+        base.ResetAfterClone();
+        _backExitfun = null;
+        _backClosePrivacyNotice = null;
+    }
+
+    private Action? _backExitfun; // made at the first opening: the back key's close for every opening after
+
     public void exitfun()
     {
         if (exitpopup == null) return;
         exitpopup.SetActive(true);
-        BackKey.Opened(exitpopup, Exitfun);
+        BackKey.Opened(exitpopup, _backExitfun ??= Exitfun);
     }
 
     private void HideExitPopup()
@@ -70,11 +80,13 @@ public sealed partial class main_menu_canvas_controller : Behaviour
         Invoke(nameof(delaypr), 0.4f);
     }
 
+    private Action? _backClosePrivacyNotice; // made at the first opening: the back key's close for every opening after
+
     public void delaypr()
     {
         if (prviacycanvas == null) return;
         prviacycanvas.SetActive(true);
-        BackKey.Opened(prviacycanvas, ClosePrivacyNotice);
+        BackKey.Opened(prviacycanvas, _backClosePrivacyNotice ??= ClosePrivacyNotice);
     }
 
     // The notice opened from the Privacy button only tells; the back key folds it away like its OK.

@@ -97,6 +97,39 @@ public sealed class DragAllocationTests
         Assert.True(allocated.Count == 0, string.Join("; ", allocated));
     }
 
+    [Fact]
+    public void Opening_and_closing_the_settings_popup_by_its_buttons_allocate_nothing_once_warm()
+    {
+        using var world = new SceneWorld("House");
+        world.StepSeconds(2.5f); // the settings button is locked until the character bar's first close
+        void Press(string button, List<string>? allocated, string what)
+        {
+            var (min, size) = world.Host.Scenes.AllLiveNodes().First(n => n.Name == button && n.ActiveInHierarchy)
+                .GetComponent<UiElement>()!.ScreenRect;
+            var at = min + size / 2;
+            for (var f = 0; f < 45; f++)
+            {
+                if (f == 0) world.Host.QueueInput(InputEvent.Down(at.X, at.Y));
+                else if (f == 1) world.Host.QueueInput(InputEvent.Up(at.X, at.Y));
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                world.Host.Step();
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (allocated != null && bytes != 0) allocated.Add($"{what} frame {f}: {bytes} B");
+            }
+        }
+
+        var allocated = new List<string>();
+        for (var round = 0; round < 5; round++)
+        {
+            var measured = round >= 3 ? allocated : null;
+            Press("SettingsButton", measured, $"opening {round}");
+            Assert.True(SettingPopup2.checksetingisopem, $"the popup did not open in round {round}");
+            Press("CloseButton", measured, $"closing {round}");
+            Assert.False(GameManager.Instance.ForUI, $"the popup did not close in round {round}");
+        }
+        Assert.True(allocated.Count == 0, string.Join("; ", allocated));
+    }
+
     [Theory]
     [InlineData("Station", "Locker 1")]
     [InlineData("Station", "Locker 3")]
