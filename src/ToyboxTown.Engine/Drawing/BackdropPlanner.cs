@@ -227,7 +227,6 @@ public sealed class BackdropPlanner
     /// </summary>
     private float CollectDirty(int cut, Vector2 shift)
     {
-        AddUncovered(shift);
         if (_heldSeen.Length < _heldCount) _heldSeen = new bool[_held.Length];
         Array.Clear(_heldSeen, 0, _heldCount);
         var furthest = -1;
@@ -254,19 +253,24 @@ public sealed class BackdropPlanner
         for (var h = 0; h < _heldCount; h++)
             if (!_heldSeen[h]) AddDirty(_held[h].Bounds.Offset(shift));
         MergeDirty();
+        AddUncovered(shift); // after the merge: a strip the length of the screen joined with anything is most of it
         var area = 0f;
         foreach (var r in _dirty) area += r.Area;
         return area;
     }
 
-    /// <summary>The edges a picture moved by <paramref name="shift"/> leaves without pixels.</summary>
+    /// <summary>
+    /// The edges a picture moved by <paramref name="shift"/> leaves without pixels: a row strip the width of the
+    /// screen and a column strip over the other rows (they do not overlap; a part drawn twice is only slower).
+    /// </summary>
     private void AddUncovered(Vector2 shift)
     {
         const float w = Screen.Width, h = Screen.Height;
-        if (shift.X > 0) AddDirty(new PixelRect(0, 0, shift.X, h));
-        else if (shift.X < 0) AddDirty(new PixelRect(w + shift.X, 0, w, h));
-        if (shift.Y > 0) AddDirty(new PixelRect(0, 0, w, shift.Y));
-        else if (shift.Y < 0) AddDirty(new PixelRect(0, h + shift.Y, w, h));
+        float top = 0, bottom = h;
+        if (shift.Y > 0) AddDirty(new PixelRect(0, 0, w, top = shift.Y));
+        else if (shift.Y < 0) AddDirty(new PixelRect(0, bottom = h + shift.Y, w, h));
+        if (shift.X > 0) AddDirty(new PixelRect(0, top, shift.X, bottom));
+        else if (shift.X < 0) AddDirty(new PixelRect(w + shift.X, top, w, bottom));
     }
 
     private void AddDirty(PixelRect r)
