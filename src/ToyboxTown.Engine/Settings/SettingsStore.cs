@@ -113,18 +113,7 @@ public sealed class SettingsStore
         if (Folder == null) return;
         try
         {
-            Directory.CreateDirectory(Folder);
-            var path = FilePath!;
-            var tmp = path + ".tmp";
-            WriteDurably(tmp, Serialize());
-            if (File.Exists(path))
-            {
-                // The previous file becomes the backup through its own temp file, so the backup is never half-written.
-                var bakTmp = path + ".bak.tmp";
-                WriteDurably(bakTmp, File.ReadAllBytes(path));
-                File.Move(bakTmp, path + ".bak", overwrite: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            StoredFile.WriteWithBackup(FilePath!, Serialize());
             if (_failing) _log?.Info($"settings written in {Folder} again");
             _failing = false;
         }
@@ -135,13 +124,6 @@ public sealed class SettingsStore
             if (!_failing) _log?.Warning($"cannot write settings in {Folder}: {e.Message}; keeping them in memory");
             _failing = true;
         }
-    }
-
-    private static void WriteDurably(string path, byte[] bytes)
-    {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
     }
 
     /// <summary>The stored values as the JSON the file holds: {"ints": {...}, "floats": {...}, "strings": {...}}.</summary>
@@ -171,12 +153,12 @@ public sealed class SettingsStore
     {
         var path = FilePath!;
         var bak = path + ".bak";
-        RemoveStaleTempFiles(path);
+        StoredFile.RemoveStaleTempFiles(path);
         var problem = TryLoad(path);
         if (problem == null) { LoadedFrom = "file"; return; }
 
         var mainMissing = problem == Missing;
-        var aside = mainMissing ? null : KeepAside(path);
+        var aside = mainMissing ? null : StoredFile.KeepAside(path);
         var bakProblem = TryLoad(bak);
         string outcome;
         if (bakProblem == null)
@@ -188,7 +170,7 @@ public sealed class SettingsStore
         else
         {
             LoadedFrom = "defaults";
-            if (bakProblem != Missing) KeepAside(bak);
+            if (bakProblem != Missing) StoredFile.KeepAside(bak);
             outcome = bakProblem == Missing ? "starting from defaults" : $"{FileName}.bak is unreadable too; starting from defaults";
         }
 
@@ -201,68 +183,23 @@ public sealed class SettingsStore
         _log?.Warning($"settings file {path} is unreadable ({problem}); {kept}; {outcome}");
     }
 
-    private const string Missing = "missing";
-
-    /// <summary>
-    /// Temp files a killed writer left behind. Neither was renamed into place, so the settings and backup files
-    /// already hold everything that was written whole; the change that was being written is the one lost.
-    /// </summary>
-    private static void RemoveStaleTempFiles(string path)
-    {
-        foreach (var stale in new[] { path + ".tmp", path + ".bak.tmp" })
-        {
-            try { File.Delete(stale); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // a temp file that cannot be removed is overwritten by the next write anyway
-            }
-        }
-    }
+    private const string Missing = StoredFile.Missing;
 
     /// <summary>Loads a file into the store; returns null on success, else why it could not be used.</summary>
     private string? TryLoad(string path)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path)) return Missing;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"cannot read it: {e.Message}";
-        }
-        if (bytes.Length == 0) return "empty file";
-
         var ints = new Dictionary<string, int>();
         var floats = new Dictionary<string, float>();
         var strings = new Dictionary<string, string>();
-        try
-        {
-            if (JsonNode.Parse(WithoutByteOrderMark(bytes), documentOptions: ReaderOptions) is not JsonObject root)
-                return "not a JSON object";
-            var wrong = ReadSection(root, "ints", ints) ?? ReadSection(root, "floats", floats) ??
-                        ReadSection(root, "strings", strings);
-            if (wrong != null) return wrong;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The reader refuses a bad file with more than one kind of exception (bytes that are not UTF-8, a lone
-            // surrogate escape, a duplicate key, nesting too deep); any of them means the file cannot be used.
-            return $"not valid JSON: {FirstLine(e.Message)}";
-        }
+        var problem = StoredFile.TryRead(path, root =>
+            ReadSection(root, "ints", ints) ?? ReadSection(root, "floats", floats) ?? ReadSection(root, "strings", strings));
+        if (problem != null) return problem;
 
         Replace(_ints, ints);
         Replace(_floats, floats);
         Replace(_strings, strings);
         return null;
     }
-
-    private static readonly JsonDocumentOptions ReaderOptions = new() { AllowDuplicateProperties = false };
-
-    // Editors on some systems start a text file with a UTF-8 byte-order mark; the file is still valid.
-    private static ReadOnlySpan<byte> WithoutByteOrderMark(byte[] bytes) =>
-        bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes.AsSpan(3) : bytes;
 
     private static string? ReadSection<T>(JsonObject root, string name, Dictionary<string, T> into)
     {
@@ -286,37 +223,6 @@ public sealed class SettingsStore
     {
         target.Clear();
         foreach (var (k, v) in source) target[k] = v;
-    }
-
-    /// <summary>Moves an unreadable file to "NAME.corrupt-TIME"; returns the new path, or null when it cannot.</summary>
-    private string? KeepAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        for (var n = 0; n < 100; n++)
-        {
-            var aside = n == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return aside;
-            }
-            catch (IOException) when (File.Exists(aside))
-            {
-                // another file took the name between the check and the move; try the next one
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                return null;
-            }
-        }
-        return null;
-    }
-
-    private static string FirstLine(string text)
-    {
-        var i = text.IndexOf('\n');
-        return (i < 0 ? text : text[..i]).Trim();
     }
 
     /// <summary>The default settings folder: $XDG_CONFIG_HOME/toybox-town, else ~/.config/toybox-town.</summary>

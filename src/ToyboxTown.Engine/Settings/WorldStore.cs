@@ -65,16 +65,7 @@ public sealed class WorldStore
         var path = FileFor(scene)!;
         try
         {
-            Directory.CreateDirectory(Folder);
-            var tmp = path + ".tmp";
-            WriteDurably(tmp, JsonSerializer.SerializeToUtf8Bytes(doc));
-            if (File.Exists(path))
-            {
-                var bakTmp = path + ".bak.tmp";
-                WriteDurably(bakTmp, File.ReadAllBytes(path));
-                File.Move(bakTmp, path + ".bak", overwrite: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            StoredFile.WriteWithBackup(path, JsonSerializer.SerializeToUtf8Bytes(doc));
             Writes++;
             return true;
         }
@@ -103,23 +94,9 @@ public sealed class WorldStore
         }
     }
 
-    private static void WriteDurably(string path, byte[] bytes)
-    {
-        using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        fs.Write(bytes);
-        fs.Flush(flushToDisk: true);
-    }
-
     private JsonObject? LoadFile(string path)
     {
-        foreach (var stale in new[] { path + ".tmp", path + ".bak.tmp" })
-        {
-            try { File.Delete(stale); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // overwritten by the next write anyway
-            }
-        }
+        StoredFile.RemoveStaleTempFiles(path);
         var problem = TryRead(path, out var doc);
         if (problem == null) return doc;
         var bakProblem = TryRead(path + ".bak", out var bak);
@@ -129,7 +106,7 @@ public sealed class WorldStore
         string kept = "";
         if (problem != Missing)
         {
-            var aside = KeepAside(path);
+            var aside = StoredFile.KeepAside(path);
             kept = aside != null ? $"; kept aside as {Path.GetFileName(aside)}" : "; it could not be moved aside";
         }
         if (bakProblem == null)
@@ -137,65 +114,26 @@ public sealed class WorldStore
             _log?.Warning($"world file {path} is {(problem == Missing ? "missing" : $"unreadable ({problem})")}{kept}; using {name}.bak");
             return bak;
         }
-        if (bakProblem != Missing) KeepAside(path + ".bak");
+        if (bakProblem != Missing) StoredFile.KeepAside(path + ".bak");
         _log?.Warning($"world file {path} is {(problem == Missing ? "missing" : $"unreadable ({problem})")}{kept}; the scene starts as it was made");
         return null;
     }
 
-    private const string Missing = "missing";
+    private const string Missing = StoredFile.Missing;
 
     private static string? TryRead(string path, out JsonObject? doc)
     {
-        doc = null;
-        byte[] bytes;
-        try
+        JsonObject? read = null;
+        var problem = StoredFile.TryRead(path, root =>
         {
-            if (!File.Exists(path)) return Missing;
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"cannot read it: {e.Message}";
-        }
-        if (bytes.Length == 0) return "empty file";
-        try
-        {
-            var span = bytes.AsSpan();
-            if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
-            if (JsonNode.Parse(span, documentOptions: new JsonDocumentOptions { AllowDuplicateProperties = false }) is not JsonObject root)
-                return "not a JSON object";
             if (root["version"] is not JsonValue v || !v.TryGetValue<int>(out var version) || version < 1)
                 return "no version number";
             if (version > FormatVersion) return $"version {version} is newer than this game writes ({FormatVersion})";
-            doc = root;
+            read = root;
             return null;
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            var message = e.Message;
-            var nl = message.IndexOf('\n');
-            return $"not valid JSON: {(nl < 0 ? message : message[..nl]).Trim()}";
-        }
-    }
-
-    private static string? KeepAside(string path)
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        for (var n = 0; n < 100; n++)
-        {
-            var aside = n == 0 ? $"{path}.corrupt-{stamp}" : $"{path}.corrupt-{stamp}-{n}";
-            if (File.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return aside;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (!File.Exists(aside)) return null;
-            }
-        }
-        return null;
+        });
+        doc = read;
+        return problem;
     }
 
     /// <summary>A scene name as a file-name part: anything but letters, digits, '-' and '_' becomes '_'.</summary>

@@ -11,7 +11,6 @@ public partial class CharacterManager
     private const float GroundTouchRadius = 0.1f;
     private const float SeatGlide = 0.25f;
     private const float DownGlide = 0.5f;
-    private const float GroundSearchLimit = 100f;
 
     /// <summary>A drag that began at or below this height began in the character bar.</summary>
     public const float BarLineY = -5.14f;
@@ -130,6 +129,7 @@ public partial class CharacterManager
         Node.TweenLocalPosition(Vector3.Zero, SeatGlide).OnComplete(() =>
         {
             if (area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
+            SortWhatStandsInFront();
             ItemMover.stop = false;
             area.PlayObjectPlacedEvent(point);
         });
@@ -140,6 +140,26 @@ public partial class CharacterManager
             MyClipOnDisable = area.clipToPlay.name;
         }
         lastInteractedWithObject = area.Node;
+    }
+
+    /// <summary>
+    /// Sorts again the free-standing things that stand in front of the seat and overlap the character now seated
+    /// there, so they come in front of it (the world sort draws them above a seated character behind them).
+    /// </summary>
+    private void SortWhatStandsInFront()
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null || !box.IsQueryable) return;
+        using var touching = ScratchList<Collider>.Rent();
+        Physics.OverlapCollider(box, touching.Items);
+        foreach (var c in touching)
+        {
+            var n = c.Node;
+            if (n == Node || n == ItemMover.selectedItem || Carries(n)) continue;
+            if (n.GetComponent<Interactable>() is { } thing && thing.SortsIntoWorld() &&
+                n.Position.Y < Node.Position.Y)
+                thing.SortWorldGroup();
+        }
     }
 
     /// <summary>What each hand holds falls from it where it is and resolves its own landing.</summary>
@@ -173,12 +193,9 @@ public partial class CharacterManager
     {
         if (onGround)
         {
-            using var near = ScratchList<Collider>.Rent();
-            Physics.OverlapCircle(FlatPosition(), GroundTouchRadius, near.Items);
-            foreach (var c in near)
+            if (GroundTouching(GroundTouchRadius) is { } touched)
             {
-                if (c.Node.Tag != "Ground") continue;
-                Node.SetParent(c.Node, keepWorld: true);
+                Node.SetParent(touched, keepWorld: true);
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
                 return;
@@ -187,21 +204,7 @@ public partial class CharacterManager
             return;
         }
 
-        Node? best = null;
-        var bestDistance = GroundSearchLimit;
-        using var below = ScratchList<RaycastHit>.Rent();
-        Physics.RaycastAll(FlatPosition(), Down, below.Items);
-        foreach (var h in below)
-        {
-            if (h.Node.Tag != "Ground") continue;
-            var d = Vector3.Distance(Node.Position, h.Node.Position);
-            if (d < bestDistance)
-            {
-                best = h.Node;
-                bestDistance = d;
-            }
-        }
-
+        var best = NearestGroundBelow();
         if (best == null)
         {
             ResetMyCharacter();

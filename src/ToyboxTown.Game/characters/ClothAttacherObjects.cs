@@ -12,9 +12,8 @@ namespace ToyboxTown.Game;
 /// </summary>
 public class ClothAttacherObjects : Interactable
 {
-    private const float GroundGlideDuration = 0.5f;
     private const float PlaceDuration = 0.25f;
-    private const float GroundSearchLimit = 100f;
+    private const float GroundTouchRadius = 0.1f;
 
     /// <summary>The placing-area colliders in which the garment lies folded; elsewhere it keeps its unfolded picture.</summary>
     public Collider[] myFoldedArea = Array.Empty<Collider>();
@@ -149,7 +148,26 @@ public class ClothAttacherObjects : Interactable
         Node.LocalScale = originalScale;
         Fold();
         HideFirstChild();
+        if (Node.Tag is "Dress" or "Shoes" && IntoAFreeHand(m)) return;
         DetectNearestGround(false);
+    }
+
+    /// <summary>
+    /// The garment taken off goes into a free hand of the wearer, the front one first, as anything given to hold
+    /// does. Lying on the floor behind the wearer it would be drawn across the chest, small things being drawn in
+    /// front of what covers them. False when no hand takes things now (both full, or seated).
+    /// </summary>
+    private bool IntoAFreeHand(CharacterManager m)
+    {
+        for (var slot = 1; slot >= 0; slot--)
+        {
+            if (m.Hand(slot) is not { } hand || hand.GetComponent<PlacingObjectData>() is not { enabled: true } area) continue;
+            if (hand.GetComponent<Collider>() is not { enabled: true }) continue;
+            if (area.arrayOfPoints.Length == 0 || area.arrayOfPoints[0] is not { ChildCount: 0, IsDestroyed: false }) continue;
+            PlaceAtPoint(area, 0, nearSearch: true);
+            return true;
+        }
+        return false;
     }
 
     private bool TryNearArea(PlacingObjectData area, Collider c)
@@ -258,11 +276,8 @@ public class ClothAttacherObjects : Interactable
     {
         if (onGround)
         {
-            using var touching = ScratchList<Collider>.Rent();
-            Physics.OverlapCircle(FlatPosition(), 0.1f, touching.Items);
-            foreach (var c in touching)
+            if (GroundTouching(GroundTouchRadius) != null)
             {
-                if (c.Node.Tag != "Ground") continue;
                 Fold();
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
@@ -290,25 +305,6 @@ public class ClothAttacherObjects : Interactable
         g.ChangeMySortingOrderAccordingToWorld();
         ItemMover.stop = false;
     };
-
-    private Node? NearestGroundBelow()
-    {
-        Node? best = null;
-        var bestDistance = GroundSearchLimit;
-        using var hits = ScratchList<RaycastHit>.Rent();
-        Physics.RaycastAll(FlatPosition(), new Vector2(0, -3), hits.Items);
-        foreach (var h in hits)
-        {
-            if (h.Node.Tag != "Ground") continue;
-            var d = Vector3.Distance(Node.Position, h.Node.Position);
-            if (d < bestDistance)
-            {
-                best = h.Node;
-                bestDistance = d;
-            }
-        }
-        return best;
-    }
 
     /// <summary>Falls onto the nearest node tagged "Ground" in the scene, however far; scene data may bind it.</summary>
     public void GoToGround()

@@ -167,7 +167,7 @@ public partial class Interactable
     }
 
     /// <summary>Glides into point <paramref name="k"/> of an area: from where it was let go, or down from above.</summary>
-    private void PlaceAtPoint(PlacingObjectData area, int k, bool nearSearch)
+    private protected void PlaceAtPoint(PlacingObjectData area, int k, bool nearSearch)
     {
         var point = area.arrayOfPoints[k];
         PlayARandomPlaceOrItemSound(area.arrayOfObjectPlacedSounds, area.isLoopType, area.myAudioSource);
@@ -178,8 +178,6 @@ public partial class Interactable
         if (!area.SetMeAfterPlacing) ChangeMySortingOrderAccordingToPlace(area.getSortingOrderToPlace, "Default");
         RestoreMyAreas();
 
-        // Towards the point's origin in its own space, whether let go beside it or above it: a point that moves
-        // while the object glides (a hand that a holding pose raises) still receives it.
         // Towards the point's origin in its own space, whether let go beside it or above it: a point that moves
         // while the object glides (a hand that a holding pose raises) still receives it.
         Node.TweenLocalPosition(Vector3.Zero, PlaceDuration).OnComplete(Placed, this, area, point);

@@ -7,10 +7,10 @@ namespace ToyboxTown.Game;
 // in front of the free-standing objects it touches.
 public partial class Interactable
 {
-    private const float GroundGlideDuration = 0.5f;
+    protected const float GroundGlideDuration = 0.5f;
 
     // Ground lines whose node is this far away or farther are never chosen.
-    private const float GroundSearchLimit = 100f;
+    protected const float GroundSearchLimit = 100f;
 
     /// <summary>
     /// Settles the object on a ground line: with <paramref name="onGround"/>, on one it already touches; otherwise
@@ -20,7 +20,7 @@ public partial class Interactable
     {
         if (onGround)
         {
-            if (TouchesGround())
+            if (GroundTouching(NearRadius) != null)
             {
                 ChangeMySortingOrderAccordingToWorld();
                 ItemMover.stop = false;
@@ -30,20 +30,7 @@ public partial class Interactable
             return;
         }
 
-        var best = GroundSearchLimit;
-        Node? ground = null;
-        using var below = ScratchList<RaycastHit>.Rent();
-        Physics.RaycastAll(FlatPosition(), new Vector2(0, -1), below.Items);
-        foreach (var h in below)
-        {
-            if (h.Node.Tag != "Ground" || Carries(h.Node)) continue;
-            var dist = Vector3.Distance(Node.Position, h.Node.Position);
-            if (dist < best)
-            {
-                best = dist;
-                ground = h.Node;
-            }
-        }
+        var ground = NearestGroundBelow();
 
         if (ground == null)
         {
@@ -65,13 +52,38 @@ public partial class Interactable
         item.ChangeMySortingOrderAccordingToWorld();
     }
 
-    private bool TouchesGround()
+    /// <summary>A ground line within <paramref name="radius"/> of the object's node, or null; never one it carries.</summary>
+    protected Node? GroundTouching(float radius)
     {
         using var near = ScratchList<Collider>.Rent();
-        Physics.OverlapCircle(FlatPosition(), NearRadius, near.Items);
+        Physics.OverlapCircle(FlatPosition(), radius, near.Items);
         foreach (var c in near)
-            if (c.Node.Tag == "Ground" && !Carries(c.Node)) return true;
-        return false;
+            if (c.Node.Tag == "Ground" && !Carries(c.Node)) return c.Node;
+        return null;
+    }
+
+    /// <summary>
+    /// Of the ground lines straight below the object's node, the one whose node is nearest to it (closer than
+    /// <see cref="GroundSearchLimit"/>), or null; never one it carries. The ray down has no end, so every ground
+    /// line under the object takes part however far below it lies.
+    /// </summary>
+    protected Node? NearestGroundBelow()
+    {
+        Node? ground = null;
+        var best = GroundSearchLimit;
+        using var below = ScratchList<RaycastHit>.Rent();
+        Physics.RaycastAll(FlatPosition(), new Vector2(0, -1), below.Items);
+        foreach (var h in below)
+        {
+            if (h.Node.Tag != "Ground" || Carries(h.Node)) continue;
+            var dist = Vector3.Distance(Node.Position, h.Node.Position);
+            if (dist < best)
+            {
+                best = dist;
+                ground = h.Node;
+            }
+        }
+        return ground;
     }
 
     // Stamps the order in which objects come to rest, so that of two objects at one height the later stays in front
@@ -88,6 +100,12 @@ public partial class Interactable
     public void ChangeMySortingOrderAccordingToWorld()
     {
         restedAt = ++restCount;
+        SortWorldGroup();
+    }
+
+    /// <summary>The world depth sort of the group around this object, without counting it as having come to rest.</summary>
+    internal void SortWorldGroup()
+    {
         using var members = ScratchList<Node>.Rent();
         var group = members.Items;
         group.Add(Node);
@@ -121,6 +139,7 @@ public partial class Interactable
             var h = Farthest(group);
             if (h != ItemMover.selectedItem && h.GetComponent<Interactable>() is { } item && item.SortsIntoWorld())
             {
+                order = item.InFrontOfSeatedCharacters(order);
                 item.ChangeMySortingOrderAccordingToGround(order, "Default");
                 order = item.GetHighestSortingOrder() + 1;
             }
@@ -128,7 +147,29 @@ public partial class Interactable
         }
     }
 
-    private bool SortsIntoWorld() =>
+    /// <summary>
+    /// The first order at or above <paramref name="order"/> that draws this object in front of every seated or lying
+    /// character it overlaps and stands in front of (lower on the screen). A seated character keeps its seat's order,
+    /// which lies above the first orders of the world, so it would otherwise cover what stands before the seat.
+    /// </summary>
+    private int InFrontOfSeatedCharacters(int order)
+    {
+        var box = GetComponent<BoxCollider>();
+        if (box == null || !box.IsQueryable) return order;
+        using var touching = ScratchList<Collider>.Rent();
+        Physics.OverlapCollider(box, touching.Items);
+        foreach (var c in touching)
+        {
+            var n = c.Node;
+            if (n == Node || n == ItemMover.selectedItem || Carries(n) || Node.IsChildOf(n)) continue;
+            if (n.GetComponent<CharacterManager>() is { ChildOfPAO: true, isInCharacterBar: false } seated &&
+                n.Position.Y > Node.Position.Y + HeightTolerance)
+                order = Math.Max(order, seated.GetHighestSortingOrder() + 1);
+        }
+        return order;
+    }
+
+    internal bool SortsIntoWorld() =>
         !ChildOfPAO && (Node.Tag != "Character" || IsCharacterOutsideBar);
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using ToyboxTown.Engine;
 
 namespace ToyboxTown.Game;
@@ -29,7 +30,7 @@ public partial class Interactable
         }
 
         // Evaluated before the object moves: an object that never left its point is that point's child.
-        var taken = initChildOfPAO && initParent is { ChildCount: > 0 };
+        var taken = HomeSpotTaken();
 
         // A parent that is gone, or that the object now carries itself, leaves it at the scene root.
         var home = initParent is { IsDestroyed: false } p && p != Node && !Carries(p) ? p : null;
@@ -57,6 +58,32 @@ public partial class Interactable
         else ChangeMySortingOrderAccordingToPlace(HomeSortingOrder(), "Default");
 
         ItemMover.stop = false;
+    }
+
+    /// <summary>
+    /// Whether the object's own spot at home is occupied. A point holds one thing, so any child takes it. A holder
+    /// of several things (a serving hatch, an area that adopts things where they lie) is taken only where another
+    /// shown thing stands on this object's spot: the others beside it, or hidden there, leave the way home open.
+    /// </summary>
+    private bool HomeSpotTaken()
+    {
+        if (!initChildOfPAO || initParent is not { ChildCount: > 0 } home) return false;
+        if (IsPointOfAnArea(home)) return true;
+        for (var i = 0; i < home.ChildCount; i++)
+            if (home.GetChild(i) is var other && other != Node && other.ActiveSelf && other.GetComponent<Interactable>() != null
+                && Vector3.Distance(other.LocalPosition, originalPosition) < SpotRadius)
+                return true;
+        return false;
+    }
+
+    private const float SpotRadius = 0.1f;
+
+    private static bool IsPointOfAnArea(Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<PlacingObjectData>() is { } area && Array.IndexOf(area.arrayOfPoints, node) >= 0)
+                return true;
+        return false;
     }
 
     /// <summary>

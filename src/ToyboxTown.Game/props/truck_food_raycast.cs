@@ -104,7 +104,7 @@ public class truck_food_raycast : Behaviour
         var item = dish.GetComponent<Interactable>();
         item?.ResetMe();
         if (dish.Parent == hatch) return;
-        // The hatch holds the other dishes, so the reset finds the dish's home taken and places it anew from there;
+        // Another dish still shown on this one's spot (a world restored out of step) made the reset place it anew;
         // the hatch is still where it is served from.
         dish.SetParent(hatch, keepWorld: false);
         if (item != null) item.ChildOfPAO = true;

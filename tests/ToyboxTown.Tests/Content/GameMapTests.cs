@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text.RegularExpressions;
 using ToyboxTown.Game;
 
@@ -11,10 +12,14 @@ public sealed class GameMapTests
     private static readonly string Map = File.ReadAllText(Path.Combine(Root, "docs", "game.md"));
 
     [Fact]
-    public void Every_public_game_class_has_a_row_in_the_map()
+    public void Every_game_class_has_a_row_in_the_map()
     {
-        var missing = GameAssembly.Assembly.GetExportedTypes()
-            .Where(t => !t.IsNested && t.Namespace == "ToyboxTown.Game" && !Map.Contains($"`{t.Name}`", StringComparison.Ordinal))
+        // A row names its classes in its first cell; internal helpers get rows too, a newcomer meets them in the files.
+        var named = Map.Split('\n').Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => Regex.Matches(l.Split('|')[1], "`([^`]+)`").Select(m => m.Groups[1].Value)).ToHashSet();
+        var missing = GameAssembly.Assembly.GetTypes()
+            .Where(t => !t.IsNested && t.Namespace == "ToyboxTown.Game" && !t.IsDefined(typeof(CompilerGeneratedAttribute), false) &&
+                        !named.Contains(t.Name))
             .Select(t => t.Name).Order().ToList();
         Assert.True(missing.Count == 0, "add a row to docs/game.md for: " + string.Join(", ", missing));
     }

@@ -31,14 +31,10 @@ public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.
 
     private static Vector2 Screen(Vector3 world) => GameRun.ScreenOf(world, Camera);
 
-    private sealed record Outcome(Screenshot Shot, JsonElement Dump);
-
-    private Outcome Play(string name, Action<GameRun> play)
+    private ScenePlay Play(string name, Action<GameRun> play)
     {
-        var shot = Path.Combine(session.WorkDir, $"characters-{name}-{Guid.NewGuid():N}.png");
-        var dump = Path.Combine(session.WorkDir, $"characters-{name}-{Guid.NewGuid():N}.json");
-        using var game = GameRun.Start(session, "--scene", "House", "--frames", "1300", "--screenshot", shot, "--dump", dump);
-        game.WaitForWindow();
+        using var window = SceneWindow.Open(session, "characters-" + name, "House", 1300);
+        var game = window.Game;
         Thread.Sleep(1200);
         for (var i = 0; i < 7; i++) game.Drag(new Vector2(1700, 960), new Vector2(300, 960));
         Thread.Sleep(200);
@@ -49,12 +45,7 @@ public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.
         game.Drag(Screen(BoyOnFloor), Screen(SofaSpot));
         Thread.Sleep(600);
         play(game);
-        var code = game.WaitForExit(TimeSpan.FromSeconds(120));
-        output.WriteLine($"{name}: exit {code}");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        return new Outcome(Screenshot.Load(shot), json.RootElement.Clone());
+        return window.End(output, TimeSpan.FromSeconds(120));
     }
 
     private static string? AnimatorState(JsonElement node) =>
@@ -88,8 +79,8 @@ public sealed class CharacterWindowTests(E2eSession session, Xunit.Abstractions.
         // On the screen: the boy's face is on the sofa in the first run and on the bar in the second.
         var onSofa = Screen(SeatedHead);
         var onBar = Screen(BoyInBar + new Vector3(0, 0.55f, 0));
-        var sofaChange = Vector3.Distance(seated.Shot.Mean(onSofa, 5), back.Shot.Mean(onSofa, 5));
-        var barChange = Vector3.Distance(seated.Shot.Mean(onBar, 4), back.Shot.Mean(onBar, 4));
+        var sofaChange = Vector3.Distance(seated.Shot!.Mean(onSofa, 5), back.Shot!.Mean(onSofa, 5));
+        var barChange = Vector3.Distance(seated.Shot!.Mean(onBar, 4), back.Shot!.Mean(onBar, 4));
         output.WriteLine($"colour change at the sofa {sofaChange:F3}, on the bar {barChange:F3}");
         Assert.True(sofaChange > 0.1f, $"no boy drawn seated on the sofa ({sofaChange:F3})");
         Assert.True(barChange > 0.1f, $"no boy drawn back on the bar ({barChange:F3})");

@@ -40,6 +40,10 @@ public sealed class E2eSession : IDisposable
     public string? Problem { get; }
 
     public string WorkDir { get; }
+
+    /// <summary>A new empty folder of its own under <see cref="WorkDir"/> (an install's settings, a run's files).</summary>
+    public string NewFolder(string prefix) =>
+        Directory.CreateDirectory(Path.Combine(WorkDir, prefix + "-" + Guid.NewGuid().ToString("N")[..8])).FullName;
     public string GameDll { get; } = "";
     public string ContentDir { get; } = "";
 

@@ -25,11 +25,11 @@ public sealed class FoodTruckWindowTests(E2eSession session, Xunit.Abstractions.
     [E2eFact]
     public void A_sausage_dragged_onto_the_grill_is_heard_sizzling()
     {
-        var dumpFile = Path.Combine(session.WorkDir, $"foodtruck-{Guid.NewGuid():N}.json");
         (double peak, double rms, double seconds) before, sizzling;
-        using (var game = GameRun.Start(session, "--scene", "FoodTruck", "--frames", "900", "--dump", dumpFile))
+        ScenePlay run;
+        using (var window = SceneWindow.Open(session, "foodtruck", "FoodTruck", 900, screenshot: false))
         {
-            game.WaitForWindow();
+            var game = window.Game;
             Thread.Sleep(2500);
             for (var i = 0; i < 3; i++) game.Drag(new Vector2(1700, 960), new Vector2(300, 960), afterMs: 400);
             Thread.Sleep(300);
@@ -43,13 +43,11 @@ public sealed class FoodTruckWindowTests(E2eSession session, Xunit.Abstractions.
                 Thread.Sleep(1200);
                 sizzling = listen.Stop();
             }
-            var code = game.WaitForExit(TimeSpan.FromSeconds(120));
-            Assert.Equal(0, code);
+            run = window.End(output, TimeSpan.FromSeconds(120));
         }
         output.WriteLine($"before: peak {before.peak:F3} rms {before.rms:F4}; sizzling: peak {sizzling.peak:F3} rms {sizzling.rms:F4} over {sizzling.seconds:F1} s");
 
-        using var json = JsonDocument.Parse(File.ReadAllText(dumpFile));
-        var dump = json.RootElement;
+        var dump = run.Dump;
         Assert.Equal("/Grate/Sausage 1", PathOf(Node(dump, "Sausage 1")));
         var sizzles = dump.GetProperty("audio").EnumerateArray()
             .Where(a => a.GetProperty("clip").GetString() == "grill_sizzle").Select(a => a.GetProperty("event").GetString()).ToList();

@@ -12,7 +12,7 @@ public sealed class KeyTapTests(E2eSession session)
     [E2eFact]
     public void Every_back_key_tap_shorter_than_a_frame_reaches_the_game()
     {
-        var dir = Directory.CreateDirectory(Path.Combine(session.WorkDir, "keytap-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+        var dir = session.NewFolder("keytap");
         var dump = Path.Combine(dir, "dump.json");
         var record = Path.Combine(dir, "input.jsonl");
         using var run = GameRun.Start(session, "--settings-dir", dir, "--offline", "--scene", "MainMenu",

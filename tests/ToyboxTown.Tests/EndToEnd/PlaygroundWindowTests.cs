@@ -28,13 +28,10 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
     [E2eFact]
     public void A_girl_dragged_onto_a_swing_rides_when_the_start_button_is_tapped_and_calls_out_as_it_turns()
     {
-        var shot = Path.Combine(session.WorkDir, $"playground-{Guid.NewGuid():N}.png");
-        var dump = Path.Combine(session.WorkDir, $"playground-{Guid.NewGuid():N}.json");
         // About 7.5 s of play before the press. Frames of a fixed 1/60 s: a slow machine draws fewer frames before the
         // press, so the game, which ends on a frame count, ends later in the 330 frames of the ride, never after it.
-        using var game = GameRun.Start(session, "--scene", "Playground", "--frames", "560", "--fixed-dt", "0.0166667",
-            "--screenshot", shot, "--dump", dump);
-        game.WaitForWindow();
+        using var window = SceneWindow.Open(session, "playground", "Playground", 560, more: ["--fixed-dt", "0.0166667"]);
+        var game = window.Game;
         Thread.Sleep(2500);
         game.Click(BarButton);
         Thread.Sleep(1200); // the bar slides up in 0.8 s
@@ -44,21 +41,16 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
         Thread.Sleep(900);
         using var sound = SoundCapture.Start(session);
         game.Click(Screen(StartButton));
-        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
-        var (peak, rms, seconds) = sound.Stop();
-        output.WriteLine($"exit {code}, sound peak {peak:F3} rms {rms:F4} over {seconds:F1} s");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
+        var run = window.End(output, TimeSpan.FromSeconds(90), sound);
 
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        var state = json.RootElement;
+        var state = run.Dump;
         var girl = Node(state, "Girl");
         Assert.StartsWith("/Swings Ride/Car 2/Horse/Swingseat2/p1/Girl", PathOf(girl));
         var turns = Played(state, "swing_turn");
         output.WriteLine($"turns heard: {turns}");
         Assert.True(turns >= 1, $"the ride did not turn; the game said:\n{game.Stderr}");
         Assert.Equal(Played(state, "swing_turn"), Played(state, "rider_girl_1"));
-        Assert.True(peak > 0.05, $"the ride was not heard on the sink, peak {peak}");
+        Assert.True(run.Peak > 0.05, $"the ride was not heard on the sink, peak {run.Peak}");
 
         // Still riding when the game ended: the button waits, and car 2 has left its home station.
         var button = Node(state, "Start Button");
@@ -70,7 +62,7 @@ public sealed class PlaygroundWindowTests(E2eSession session, Xunit.Abstractions
         Assert.True(Vector3.Distance(car, home) > 0.5f, $"car 2 is still at its station ({car})");
 
         // The screenshot shows the pink car where the dump says it is, the girl riding above it.
-        var colour = Screenshot.Load(shot).Mean(Screen(car + new Vector3(0, -0.3f, 0)), 4);
+        var colour = run.Shot!.Mean(Screen(car + new Vector3(0, -0.3f, 0)), 4);
         output.WriteLine($"colour at car 2: {colour}");
         Assert.True(colour.X > 0.85f && colour.X > colour.Y + 0.1f, $"car 2 is not drawn where it rides ({colour})");
     }

@@ -11,7 +11,7 @@ public sealed class QuickClickTests(E2eSession session)
     [E2eFact]
     public void A_quick_click_on_Play_goes_to_the_loading_screen_and_is_recorded_as_a_down_and_an_up()
     {
-        var dir = Directory.CreateDirectory(Path.Combine(session.WorkDir, "quick-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+        var dir = session.NewFolder("quick");
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{"ints": {"first_term_policy": 1}, "floats": {}, "strings": {}}""");
         var record = Path.Combine(dir, "input.jsonl");
         using var run = GameRun.Start(session, "--settings-dir", dir, "--offline", "--scene", "MainMenu",

@@ -106,7 +106,7 @@ public sealed class ShellFlowTests(E2eSession session)
 
     // ---- helpers -------------------------------------------------------------------------------------------------
 
-    private string SettingsDir() => Directory.CreateDirectory(Path.Combine(session.WorkDir, "shell-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+    private string SettingsDir() => session.NewFolder("shell");
 
     private static void Await(Func<bool> condition, GameRun run, string what)
     {

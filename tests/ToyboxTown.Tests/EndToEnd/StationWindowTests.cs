@@ -69,9 +69,8 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
     [E2eFact]
     public void The_R_key_opens_the_Station_and_its_lift_rides_up_to_the_Rooftop_where_the_kite_can_be_carried()
     {
-        var dump = System.IO.Path.Combine(session.WorkDir, $"ride-{Guid.NewGuid():N}.json");
-        using var game = GameRun.Start(session, "--scene", "House", "--frames", "1800", "--dump", dump);
-        game.WaitForWindow();
+        using var window = SceneWindow.Open(session, "ride", "House", 1800, screenshot: false);
+        var game = window.Game;
         Thread.Sleep(2500);
         game.TapKey("r");
         Thread.Sleep(2000); // the Station opens its curtain
@@ -88,10 +87,7 @@ public sealed partial class StationWindowTests(E2eSession session, Xunit.Abstrac
 
         var kite = new Vector3(-14.8f, -2.8f, 0);
         game.Drag(Screen(kite, -17.81f), Screen(kite + new Vector3(3, 0.3f, 0), -17.81f));
-        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(90)));
-
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        var state = json.RootElement;
+        var state = window.End(output, TimeSpan.FromSeconds(90)).Dump;
         Assert.Equal("Rooftop", state.GetProperty("scene").GetProperty("name").GetString());
         var statics = state.GetProperty("statics");
         Assert.False(statics.GetProperty("GameManager.ForUI").GetBoolean());

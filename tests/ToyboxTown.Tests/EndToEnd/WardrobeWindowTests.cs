@@ -30,10 +30,8 @@ public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.I
 
     private Outcome Play(string name, bool dress)
     {
-        var shot = Path.Combine(session.WorkDir, $"wardrobe-{name}-{Guid.NewGuid():N}.png");
-        var dump = Path.Combine(session.WorkDir, $"wardrobe-{name}-{Guid.NewGuid():N}.json");
-        using var game = GameRun.Start(session, "--scene", "House", "--frames", "1500", "--screenshot", shot, "--dump", dump);
-        game.WaitForWindow();
+        using var window = SceneWindow.Open(session, "wardrobe-" + name, "House", 1500);
+        var game = window.Game;
         Thread.Sleep(1200);
         for (var i = 0; i < 7; i++) game.Drag(new Vector2(1700, 960), new Vector2(300, 960));
         game.Drag(new Vector2(500, 760), new Vector2(1600, 760));
@@ -59,12 +57,9 @@ public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.I
             Thread.Sleep(1500);
             voice = sound.Stop().peak;
         }
-        var code = game.WaitForExit(TimeSpan.FromSeconds(120));
-        output.WriteLine($"{name}: exit {code}, peak before the tap {quiet:F3}, after {voice:F3}");
-        Assert.Equal(0, code);
-        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        return new Outcome(Screenshot.Load(shot), json.RootElement.Clone(), quiet, voice);
+        var run = window.End(output, TimeSpan.FromSeconds(120));
+        output.WriteLine($"{name}: peak before the tap {quiet:F3}, after {voice:F3}");
+        return new Outcome(run.Shot!, run.Dump, quiet, voice);
     }
 
     private static JsonElement Fields(JsonElement node, string type) =>
@@ -86,8 +81,9 @@ public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.I
         Assert.Equal(2, boy.GetProperty("currentDressNumber").GetInt32());
         var garment = Node(dressed.Dump, "Boy Dress 2");
         Assert.Equal(0, Fields(garment, "ClothAttacherObjects").GetProperty("currentIndexHolding").GetInt32());
-        // Handed back: it lies folded on the floor below where it was let go.
-        Assert.Equal(-3.3f, garment.GetProperty("position")[1].GetSingle(), 1);
+        // Handed back: the boy holds it, folded, in his right hand.
+        Assert.EndsWith("/Boy/Body/Pose/Torso/UpperArmR/LowerArmR/HandR/PlacingObjectForRightHand/HoldPoint/Boy Dress 2",
+            garment.GetProperty("path").GetString());
         Assert.True(dressed.Dump.GetProperty("nodes").EnumerateArray().Single(n =>
             n.GetProperty("path").GetString()!.EndsWith("/Boy/Body/Pose/Torso/Dress/Dress2", StringComparison.Ordinal))
             .GetProperty("activeInHierarchy").GetBoolean(), "the boy's dress 2 is not shown");

@@ -17,29 +17,20 @@ public sealed class WindowPlayTests(E2eSession session, Xunit.Abstractions.ITest
     private static readonly Vector2 BallAway = new(960 + 4 * 108, 540 - 108);
     private static readonly Vector3 Sky = new(0xBF / 255f, 0xE6 / 255f, 1f);
 
-    private sealed record Outcome(Screenshot Shot, JsonElement Dump, double Peak, string Stderr, int ExitCode);
-
-    private Outcome Play(bool click)
+    private ScenePlay Play(bool click)
     {
-        var name = click ? "click" : "quiet";
-        var shot = Path.Combine(session.WorkDir, $"{name}-{Guid.NewGuid():N}.png");
-        var dump = Path.Combine(session.WorkDir, $"{name}-{Guid.NewGuid():N}.json");
         var scene = Path.Combine(session.ContentDir, "scenes", "E2eDemo.scene.json");
         using var sound = SoundCapture.Start(session);
-        using var game = GameRun.Start(session, "--scene", scene, "--frames", "240", "--screenshot", shot, "--dump", dump);
-        game.WaitForWindow();
+        using var window = SceneWindow.Open(session, click ? "click" : "quiet", scene, 240);
         Thread.Sleep(1000); // the scene is up and drawn
         if (click)
         {
-            game.Resize(1000, 900);
-            game.Click(BallHome);
+            window.Game.Resize(1000, 900);
+            window.Game.Click(BallHome);
         }
-        var code = game.WaitForExit(TimeSpan.FromSeconds(90));
-        var (peak, rms, seconds) = sound.Stop();
-        output.WriteLine($"{name}: exit {game.WaitForExit()}, sound peak {peak:F3} rms {rms:F4} over {seconds:F1} s");
-        Assert.True(File.Exists(dump), $"no dump written; stderr:\n{game.Stderr}");
-        using var json = JsonDocument.Parse(File.ReadAllText(dump));
-        return new Outcome(Screenshot.Load(shot), json.RootElement.Clone(), peak, game.Stderr, code);
+        var run = window.End(output, TimeSpan.FromSeconds(90), sound);
+        Assert.DoesNotContain("no audio device", window.Game.Stderr);
+        return run;
     }
 
     private static float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
@@ -65,19 +56,16 @@ public sealed class WindowPlayTests(E2eSession session, Xunit.Abstractions.ITest
     public void A_real_click_on_the_ball_rings_the_bell_and_slides_the_ball_across()
     {
         var quiet = Play(click: false);
-        Assert.Equal(0, quiet.ExitCode);
-        Assert.DoesNotContain("no audio device", quiet.Stderr);
-        Assert.True(IsBall(quiet.Shot.Mean(BallHome)), $"the ball is not drawn at home: {quiet.Shot.Mean(BallHome)}");
-        Assert.True(Distance(quiet.Shot.Mean(BallAway), Sky) < 0.05f, "without a click the far side shows only sky");
+        Assert.True(IsBall(quiet.Shot!.Mean(BallHome)), $"the ball is not drawn at home: {quiet.Shot!.Mean(BallHome)}");
+        Assert.True(Distance(quiet.Shot!.Mean(BallAway), Sky) < 0.05f, "without a click the far side shows only sky");
         Assert.Equal(0, BellsPlayed(quiet.Dump));
         Assert.True(quiet.Peak < 0.01, $"silence expected without a click, peak {quiet.Peak}");
 
         var clicked = Play(click: true);
-        Assert.Equal(0, clicked.ExitCode);
         Assert.Equal(1, BellsPlayed(clicked.Dump));
         Assert.Equal(4f, BallPosition(clicked.Dump).X, 2);
-        Assert.True(IsBall(clicked.Shot.Mean(BallAway)), $"the ball is not drawn where it slid to: {clicked.Shot.Mean(BallAway)}");
-        Assert.True(Distance(clicked.Shot.Mean(BallHome), Sky) < 0.05f, "the ball's old place shows sky again");
+        Assert.True(IsBall(clicked.Shot!.Mean(BallAway)), $"the ball is not drawn where it slid to: {clicked.Shot!.Mean(BallAway)}");
+        Assert.True(Distance(clicked.Shot!.Mean(BallHome), Sky) < 0.05f, "the ball's old place shows sky again");
         Assert.True(clicked.Peak > 0.05, $"the bell was not heard on the sink, peak {clicked.Peak}");
     }
 }

@@ -20,7 +20,7 @@ public sealed class WorldWindowTests(E2eSession session, Xunit.Abstractions.ITes
     [E2eFact]
     public void A_cup_put_on_the_shelf_is_on_the_shelf_after_quitting_and_launching_again()
     {
-        var install = Directory.CreateDirectory(Path.Combine(session.WorkDir, "world-" + Guid.NewGuid().ToString("N")[..8])).FullName;
+        var install = session.NewFolder("world");
 
         var authored = ScenePlay.Run(session, output, "authored", "House", 240, _ => { });
         Assert.Equal("/Kitchen/Cup", Node(authored.Dump, "Cup").GetProperty("path").GetString());

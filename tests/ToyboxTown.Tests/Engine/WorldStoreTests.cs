@@ -43,6 +43,7 @@ public sealed class WorldStoreTests : IDisposable
     [InlineData("{\"objects\": {}}")]
     [InlineData("{\"version\": \"one\", \"objects\": {}}")]
     [InlineData("{\"version\": 99, \"objects\": {}}")]
+    [InlineData("{\"version\": 1, \"objects\": {\"Cup\": \"\\ud800\"}}")]
     public void An_unusable_file_gives_the_authored_world_is_kept_aside_and_warns_once(string content)
     {
         Directory.CreateDirectory(_dir);

@@ -51,13 +51,9 @@ public sealed class DoorTests
             return n;
         }
 
-        public void Tap(Vector3 at)
-        {
-            F.Press(at);
-            F.Release();
-        }
+        public void Tap(Vector3 at) => F.Tap(at);
 
-        public int Heard(string clip) => F.Host.Audio.Probe.Count(e => e.Clip == clip);
+        public int Heard(string clip) => F.Heard(clip);
 
         public void Dispose() => F.Dispose();
     }
@@ -162,13 +158,9 @@ public sealed class DoorTests
         private static Collider Zone(Scene s, string name, Node parent) =>
             s.CreateNode(name, parent).AddComponent<BoxCollider>(b => b.size = new Vector2(4, 4));
 
-        public void Tap()
-        {
-            F.Press(CellAt);
-            F.Release();
-        }
+        public void Tap() => F.Tap(CellAt);
 
-        public int Heard(string clip) => F.Host.Audio.Probe.Count(e => e.Clip == clip);
+        public int Heard(string clip) => F.Heard(clip);
 
         public void Dispose() => F.Dispose();
     }

@@ -68,13 +68,9 @@ public sealed class ElevatorTests
             return n.AddComponent<BoxCollider>(b => b.size = new Vector2(1, 1));
         }
 
-        public void Tap(Vector3 at)
-        {
-            F.Press(at);
-            F.Release();
-        }
+        public void Tap(Vector3 at) => F.Tap(at);
 
-        public int Heard(string clip) => F.Host.Audio.Probe.Count(e => e.Clip == clip);
+        public int Heard(string clip) => F.Heard(clip);
 
         public string SceneName => F.Host.Scenes.Current!.Name;
 

@@ -202,6 +202,43 @@ public sealed class HouseSceneTests
             }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_character_standing_in_front_of_the_sofa_is_drawn_in_front_of_the_one_seated_behind(bool seatFirst)
+    {
+        using var w = new SceneWorld("House");
+        w.Look(6);
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var boy = w.Get<CharacterManager>("Boy");
+        var girl = w.Get<CharacterManager>("Girl");
+        var seat = w.Find("Sofa Places").GetComponent<PlacingObjectData>()!.arrayOfPoints[0];
+        void Seat() => w.CarryOutOfTheBar(boy, seat.Position + new Vector3(0, 1.0f, 0));
+        void Stand() => w.CarryOutOfTheBar(girl, seat.Position + new Vector3(0.3f, -1.5f, 0));
+        if (seatFirst) { Seat(); Stand(); }
+        else { Stand(); Seat(); }
+        Assert.Same(seat, boy.Node.Parent);
+        Assert.False(girl.ChildOfPAO);
+        Assert.True(girl.Node.Position.Y < boy.Node.Position.Y, "the girl does not stand in front of the sofa");
+
+        var overlaps = 0;
+        foreach (var front in Drawn(girl.Node))
+            foreach (var back in Drawn(boy.Node))
+            {
+                if (!Overlap(front.bounds, back.bounds)) continue;
+                overlaps++;
+                Assert.True(Rank(front) > Rank(back), $"{back.Node.Path} of the seated boy is drawn over {front.Node.Path}");
+            }
+        Assert.True(overlaps > 0, "the girl does not stand in front of the seated boy");
+    }
+
+    private static IEnumerable<SpriteView> Drawn(Node n) =>
+        n.GetComponentsInChildren<SpriteView>().Where(v => v.Node.ActiveInHierarchy && v.sprite != null && v.color.a > 0);
+
+    private static int Rank(SpriteView v) => SortingLayers.Rank(v.sortingLayer) * 1000 + v.sortingOrder;
+
     private static bool Overlap(Bounds a, Bounds b) =>
         a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 

@@ -12,19 +12,7 @@ internal sealed class HouseWorld : IDisposable
 
     private Finger Touch => _finger ??= new Finger(Host);
 
-    public HouseWorld(int seed = 1, string scene = "House")
-    {
-        GameStatics.Reset();
-        Host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Seed = seed })
-        {
-            CatchExceptions = false,
-        };
-        var content = CommandLine.FindContentFolder(AppContext.BaseDirectory)
-                      ?? throw new InvalidOperationException("no content folder above the test binaries");
-        ContentCatalog.Install(Host, content, [GameAssembly.Assembly]);
-        Assert.True(Host.Scenes.LoadImmediately(scene), string.Join("\n", Host.Scenes.LastProblems));
-        Host.Step();
-    }
+    public HouseWorld(int seed = 1, string scene = "House") => Host = SceneWorld.Start(scene, seed);
 
     public Node Find(string path) => Host.Scenes.Current!.AllNodes().Single(n => n.Path == path);
 

@@ -61,13 +61,9 @@ public sealed class LockerTests
             return n;
         }
 
-        public void Tap(Vector3 at)
-        {
-            F.Press(at);
-            F.Release();
-        }
+        public void Tap(Vector3 at) => F.Tap(at);
 
-        public int Heard(string clip) => F.Host.Audio.Probe.Count(e => e.Clip == clip);
+        public int Heard(string clip) => F.Heard(clip);
 
         public void Dispose() => F.Dispose();
     }

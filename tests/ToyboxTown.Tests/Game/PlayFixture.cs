@@ -145,6 +145,16 @@ internal sealed class PlayFixture : IDisposable
 
     public void Release() => Touch.Release();
 
+    /// <summary>A press and a release at one world point, with no frame between them.</summary>
+    public void Tap(Vector3 world)
+    {
+        Press(world);
+        Release();
+    }
+
+    /// <summary>How many sound events of a clip the run has made (plays, one-shots and stops alike).</summary>
+    public int Heard(string clip) => Host.Audio.Probe.Count(e => e.Clip == clip);
+
     /// <summary>Press, drag and release, then let every glide finish.</summary>
     public void Carry(Vector3 from, Vector3 to)
     {

@@ -218,4 +218,61 @@ public sealed class ResetTests
         cup.ResetMe();
         Assert.Equal((2, 3), (PlayFixture.Orders(chair)[0], PlayFixture.Orders(cup)[0]));
     }
+    /// <summary>
+    /// A serving hatch: a plain holder (no placing points) with a burger and a cake on spots of their own, and a
+    /// hidden drink authored on the burger's spot, as dishes waiting to be served share it.
+    /// </summary>
+    private sealed class Hatch : IDisposable
+    {
+        public readonly PlayFixture F;
+        public Node Holder = null!;
+        public Interactable Burger = null!, Cake = null!, Drink = null!;
+
+        public Hatch()
+        {
+            F = new PlayFixture(build: (s, fx) =>
+            {
+                fx.Ground("Floor", -3);
+                Holder = s.CreateNode("Hatch");
+                Holder.LocalPosition = new Vector3(0, 2, 0);
+                Burger = fx.Item("Burger", new Vector3(-1, 0, 0), 20, 0.5f, parent: Holder, configure: i => i.ChildOfPAO = true);
+                Cake = fx.Item("Cake", new Vector3(1, 0, 0), 20, 0.5f, parent: Holder, configure: i => i.ChildOfPAO = true);
+                Drink = fx.Item("Drink", new Vector3(-1, 0, 0), 20, 0.5f, parent: Holder, configure: i => i.ChildOfPAO = true);
+            });
+            F.Host.Step();
+            Drink.Node.SetActive(false);
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void A_thing_whose_holder_also_holds_others_goes_straight_home_while_its_own_spot_is_free()
+    {
+        using var h = new Hatch();
+        h.F.Carry(new Vector3(-1, 2, 0), new Vector3(4, -3, 0));
+        Assert.Null(h.Burger.Node.Parent);
+
+        h.Burger.ResetMe();
+        h.F.StepSeconds(0.6f);
+
+        Assert.Same(h.Holder, h.Burger.Node.Parent);
+        Assert.Equal(new Vector3(-1, 0, 0), h.Burger.Node.LocalPosition);
+        Assert.True(h.Burger.ChildOfPAO);
+    }
+
+    [Fact]
+    public void A_thing_whose_own_spot_in_a_holder_was_taken_by_another_shown_thing_is_placed_anew()
+    {
+        using var h = new Hatch();
+        h.F.Carry(new Vector3(-1, 2, 0), new Vector3(4, -3, 0));
+        h.Drink.Node.SetActive(true);
+
+        h.Burger.ResetMe();
+        h.F.StepSeconds(0.6f);
+
+        Assert.NotSame(h.Holder, h.Burger.Node.Parent);
+        Assert.False(h.Burger.ChildOfPAO);
+        PlayFixture.Near(new Vector3(-1, -3, 0), h.Burger.Node.Position);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ToyboxTown.Engine;
 using ToyboxTown.Game;
+using ToyboxTown.Tests.Content;
 
 namespace ToyboxTown.Tests.Game;
 
@@ -12,17 +13,26 @@ internal sealed class SceneWorld : IDisposable
 
     public SceneWorld(string scene)
     {
+        Host = Start(scene);
+        _finger = new Finger(Host);
+    }
+
+    /// <summary>
+    /// A headless host on the repository's content with <paramref name="scene"/> loaded (failing with its problems)
+    /// and its first frame run, the game's statics reset first. Exceptions of behaviours reach the test.
+    /// </summary>
+    public static GameHost Start(string scene, int seed = 1, string? settingsDir = null, bool fresh = false)
+    {
         GameStatics.Reset();
-        Host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Seed = 1 })
+        var host = new GameHost(new HeadlessBackend(),
+            new HostOptions { Quiet = true, Headless = true, Seed = seed, SettingsDir = settingsDir, Fresh = fresh })
         {
             CatchExceptions = false,
         };
-        var content = CommandLine.FindContentFolder(AppContext.BaseDirectory)
-                      ?? throw new InvalidOperationException("no content folder above the test binaries");
-        ContentCatalog.Install(Host, content, [GameAssembly.Assembly]);
-        Assert.True(Host.Scenes.LoadImmediately(scene), string.Join("\n", Host.Scenes.LastProblems));
-        Host.Step();
-        _finger = new Finger(Host);
+        ContentCatalog.Install(host, ContentFolderTests.RepositoryContent(), [GameAssembly.Assembly]);
+        Assert.True(host.Scenes.LoadImmediately(scene), string.Join("\n", host.Scenes.LastProblems));
+        host.Step();
+        return host;
     }
 
     public string SceneName => Host.Scenes.Current!.Name;

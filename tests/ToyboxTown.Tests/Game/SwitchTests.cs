@@ -40,11 +40,7 @@ public sealed class SwitchTests
             });
         }
 
-        public void Tap(Vector3? at = null)
-        {
-            F.Press(at ?? SwitchAt);
-            F.Release();
-        }
+        public void Tap(Vector3? at = null) => F.Tap(at ?? SwitchAt);
 
         public AudioSource Source => Switch.audioSourceObject!;
 

@@ -24,15 +24,7 @@ internal sealed class KeptWorld : IDisposable
 
     public void Launch(string scene, bool fresh = false)
     {
-        GameStatics.Reset();
-        Host = new GameHost(new HeadlessBackend(), new HostOptions { Quiet = true, Headless = true, Seed = 1, SettingsDir = _dir, Fresh = fresh })
-        {
-            CatchExceptions = false,
-        };
-        var content = CommandLine.FindContentFolder(AppContext.BaseDirectory)!;
-        ContentCatalog.Install(Host, content, [GameAssembly.Assembly]);
-        Assert.True(Host.Scenes.LoadImmediately(scene), string.Join("\n", Host.Scenes.LastProblems));
-        Host.Step();
+        Host = SceneWorld.Start(scene, settingsDir: _dir, fresh: fresh);
         _finger = new Finger(Host);
     }
 
