@@ -30,6 +30,12 @@ internal sealed class Backdrop : IDisposable
     /// <summary>Off, every frame is drawn whole (the benchmark's comparison, the pixel check).</summary>
     public bool Enabled { get; set; } = Environment.GetEnvironmentVariable("TOYBOX_DRAW_BACKDROP") != "0";
 
+    /// <summary>
+    /// Off, a pan is drawn whole every frame and the backdrop redrawn when it ends, as before pans scrolled (the
+    /// benchmark's comparison). TOYBOX_DRAW_SCROLL=0 turns it off.
+    /// </summary>
+    public bool Scrolls { get; set; } = Environment.GetEnvironmentVariable("TOYBOX_DRAW_SCROLL") != "0";
+
     /// <summary>This frame shows the backdrop.</summary>
     public bool Shown { get; private set; }
 

@@ -316,7 +316,7 @@ public sealed class RaylibBackend : IHostBackend
         var clear = camera?.backgroundColor.ToRaylib() ?? RlColor.Black;
         _batches.BeginFrame();
         // a pan is snapped to whole pixels where they are the virtual screen's (other window sizes draw pans whole)
-        _world.Prepare(host, camera, _panning && box == new Letterbox(0, 0, 1) ? box : null);
+        _world.Prepare(host, camera, _panning && _backdrop.Scrolls && box == new Letterbox(0, 0, 1) ? box : null);
         if (backdrop) _backdrop.Update(_world, width, height, box, clear, _textures.Generation, _batches);
         else _backdrop.Skip();
         if (into is { } target) Raylib.BeginTextureMode(target);
