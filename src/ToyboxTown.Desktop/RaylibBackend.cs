@@ -46,6 +46,10 @@ public sealed class RaylibBackend : IHostBackend
     private int _targetFps;
     private (Camera? Camera, float X, float Y, float Size) _lastCamera;
     private bool _panning;
+    private int _framesSinceMove = PanHoldFrames;
+
+    /// <summary>Frames a pan's snapped view outlasts the camera's last move.</summary>
+    private const int PanHoldFrames = 8;
     private string? _inputWarning;
     private bool _disposed;
 
@@ -292,16 +296,20 @@ public sealed class RaylibBackend : IHostBackend
     private static bool Shown(Component c) => !c.IsDestroyed && c.NodeOrNull is { ActiveInHierarchy: true };
 
     /// <summary>
-    /// Whether the camera moved since the last frame without changing its size: such a frame is drawn through a
-    /// view snapped to whole pixels, so the backdrop scrolls instead of being drawn again. A still camera is drawn
-    /// where it is, to the fraction of a pixel.
+    /// Whether the camera is panning: it moved without changing its size in this frame or one of the few before
+    /// (a finger's swipe moves it only on frames with pointer events). Such a frame is drawn through a view snapped
+    /// to whole pixels, so the backdrop scrolls instead of being drawn again. A camera that has held still that
+    /// long is drawn where it is, to the fraction of a pixel.
     /// </summary>
     private bool CameraPanned(Camera? camera)
     {
         var now = camera == null ? default : (camera, camera.Node.Position.X, camera.Node.Position.Y, camera.orthographicSize);
         var last = _lastCamera;
         _lastCamera = now;
-        return camera != null && last.Camera == camera && last.Size == now.Item4 && (last.X != now.Item2 || last.Y != now.Item3);
+        if (camera == null || last.Camera != camera || last.Size != now.Item4) _framesSinceMove = PanHoldFrames;
+        else if (last.X != now.Item2 || last.Y != now.Item3) _framesSinceMove = 0;
+        else if (_framesSinceMove < PanHoldFrames) _framesSinceMove++;
+        return _framesSinceMove < PanHoldFrames;
     }
 
     /// <summary>
