@@ -24,9 +24,9 @@ public sealed class RaylibBackend : IHostBackend
     private GameFont _font = null!;
     private WorldRenderer _world = null!;
     private UiRenderer _ui = null!;
-    private readonly RaylibInput _input = new();
+    private RaylibInput _input = null!;
     private readonly BatchCounter _batches = new();
-    private readonly Backdrop _backdrop = new();
+    private Backdrop _backdrop = null!;
     private readonly List<Sprite> _newSprites = new();
     private readonly TaskCompletionSource<bool> _audioDevice = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly RaylibAudioBackend _audio;
@@ -45,6 +45,8 @@ public sealed class RaylibBackend : IHostBackend
     private bool _startLoading = true;
     private int _targetFps;
     private string? _inputWarning;
+    private bool _inputWarned;
+    private readonly int _windowThread = Environment.CurrentManagedThreadId;
     private bool _disposed;
 
     /// <summary>Opens the window at once (the benchmarks make their hosts on an open window).</summary>
@@ -63,6 +65,7 @@ public sealed class RaylibBackend : IHostBackend
         StartupTrace.Mark("backend");
         var problem = DisplayCheck.Problem();
         if (problem != null) Exit(problem);
+        if (!openNow) StartupProfile.Start(options);
 
         NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -74,14 +77,15 @@ public sealed class RaylibBackend : IHostBackend
         _fontGlyphs = Task.Run(() => GameFont.Prepare(ContentFolder.Find(options)));
         _buttonHook = Task.Run(MouseButtonReports.Locate);
         _textures = new TextureCache(_pendingErrors.Add);
-        _audio = new RaylibAudioBackend(_audioDevice.Task);
+        // what the start scene plays before its first frame is on screen waits for that frame
+        _audio = new RaylibAudioBackend(_audioDevice.Task) { Holding = !openNow };
         if (openNow) Open();
     }
 
     /// <summary>
     /// A backend whose window opens in <see cref="Open"/>: the runner makes the host and loads the start scene on
     /// another thread meanwhile. Without a display it prints one line and exits with code 1 here already, before
-    /// anything else has run.
+    /// anything else has run. What this start had to compile is remembered for the next (<see cref="StartupProfile"/>).
     /// </summary>
     public static RaylibBackend ToOpen(HostOptions options, System.Reflection.Assembly? gameAssembly) =>
         new(options, gameAssembly, vsync: false, openNow: false);
@@ -112,6 +116,9 @@ public sealed class RaylibBackend : IHostBackend
         hookProblem ??= MouseButtonReports.Install(setCallback);
         if (hookProblem != null) _inputWarning = $"quick clicks may be missed: the mouse buttons could not be hooked ({hookProblem})";
 
+        // made once the window is open: what the window opens beside (the host, the start scene) does not need them
+        _input = new RaylibInput();
+        _backdrop = new Backdrop();
         _font = GameFont.Of(_fontGlyphs);
         _world = new WorldRenderer(_textures, _batches);
         _ui = new UiRenderer(_textures, _font, _batches);
@@ -148,6 +155,8 @@ public sealed class RaylibBackend : IHostBackend
     public float NextFrameDelta(GameHost host)
     {
         Attach(host);
+        // the start scene's first frame, run while the window opens: the window's first frame time is nothing yet
+        if (!OnWindowThread) return _options.FixedDt ?? 1f / Math.Max(1, host.Clock.TargetFrameRate);
         if (host.Clock.TargetFrameRate != _targetFps) SetTargetFps(host.Clock.TargetFrameRate);
         if (_options.FixedDt is { } fixedDt) return fixedDt;
         var dt = Raylib.GetFrameTime();
@@ -155,8 +164,12 @@ public sealed class RaylibBackend : IHostBackend
         return dt <= 0 ? 1f / Math.Max(1, _targetFps) : Math.Min(dt, 0.1f);
     }
 
+    /// <summary>False on the thread that runs the start scene's first frame while the window opens.</summary>
+    private bool OnWindowThread => Environment.CurrentManagedThreadId == _windowThread;
+
     public void PollInput(List<InputEvent> into)
     {
+        if (!OnWindowThread) return; // no window yet, no input: the window reports none before its first frame either
         var start = into.Count;
         _input.Poll(Letterbox, into);
         for (var i = start; i < into.Count; i++)
@@ -166,7 +179,13 @@ public sealed class RaylibBackend : IHostBackend
     public void Present(GameHost host)
     {
         Attach(host);
-        if (FramesDrawn == 0) StartupTrace.Mark("present");
+        if (FramesDrawn == 0)
+        {
+            StartupTrace.Mark("present");
+            // a first frame run ahead of the window left these to the window's thread
+            if (host.Clock.TargetFrameRate != _targetFps) SetTargetFps(host.Clock.TargetFrameRate);
+            _audio.PlayHeld();
+        }
         // the first frame uploads only what it shows (below); what else is decoded by then goes up after it
         if (FramesDrawn > 0) _textures.Pump(UploadBudgetMs);
         if (host.Scenes.Current != _shownScene) EnterScene(host);
@@ -400,9 +419,15 @@ public sealed class RaylibBackend : IHostBackend
 
     private void Attach(GameHost host)
     {
-        if (_host == host) return;
-        _host = host;
-        if (_audio.Warning != null) host.Log.Warning(_audio.Warning);
+        if (_host != host)
+        {
+            _host = host;
+            _inputWarned = false;
+            if (_audio.Warning != null) host.Log.Warning(_audio.Warning);
+        }
+        // known once the window is open (a first frame run ahead of the window logs it when drawn)
+        if (_inputWarned || !OnWindowThread) return;
+        _inputWarned = true;
         if (_inputWarning != null) host.Log.Warning(_inputWarning);
     }
 
