@@ -33,6 +33,7 @@ internal sealed class BodySimulation
     private const float MinExtent = 1e-3f;
     private readonly AetherWorld _world = new(new AetherVector2(0, -9.81f));
     private readonly Vertices _scratch = new(4);
+    private readonly TimeOfImpactPass _impacts = new(); // made with the world: it switches the solver's own pass off before the first step
 
     public void Step(float dt, Vector2 gravity, List<RigidBody> bodies, IReadOnlyList<Collider> colliders)
     {
@@ -41,6 +42,7 @@ internal sealed class BodySimulation
         for (var i = 0; i < bodies.Count; i++) SyncBody(bodies[i], gravity);
         for (var i = 0; i < colliders.Count; i++) SyncShape(colliders[i]);
         _world.Step(dt);
+        _impacts.Solve(_world, dt);
         for (var i = 0; i < bodies.Count; i++) WriteBack(bodies[i]);
     }
 

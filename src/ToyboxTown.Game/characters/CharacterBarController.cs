@@ -79,20 +79,25 @@ public class CharacterBarController : Behaviour
     // The camera is locked while the panel slides; a scene left mid-slide must not leave it locked.
     private bool sliding;
 
+    // Every open enables the bar and every close disables it: the touch listeners are made once, not at each open.
+    private MainScript.TouchBegin? touchBegan;
+    private MainScript.TouchMoved? touchMoved;
+    private MainScript.TouchEnded? touchEnded;
+
     protected override void OnCreate() => instance = this;
 
     protected override void OnEnable()
     {
-        MainScript.OnMouseDown += OnTouchBegin;
-        MainScript.OnMouseMoved += OnTouchMoved;
-        MainScript.OnMouseEnded += OnTouchEnded;
+        MainScript.OnMouseDown += touchBegan ??= OnTouchBegin;
+        MainScript.OnMouseMoved += touchMoved ??= OnTouchMoved;
+        MainScript.OnMouseEnded += touchEnded ??= OnTouchEnded;
     }
 
     protected override void OnDisable()
     {
-        MainScript.OnMouseDown -= OnTouchBegin;
-        MainScript.OnMouseMoved -= OnTouchMoved;
-        MainScript.OnMouseEnded -= OnTouchEnded;
+        MainScript.OnMouseDown -= touchBegan;
+        MainScript.OnMouseMoved -= touchMoved;
+        MainScript.OnMouseEnded -= touchEnded;
     }
 
     protected override void OnDestroyed()
@@ -215,7 +220,7 @@ public class CharacterBarController : Behaviour
         ScaleUpCharacter();
         characterPanelTransform?.TweenLocalPositionY(ButtonYPositionWithShowingPanel, PanelMove);
         Node.TweenLocalPositionY(originalPositionY + panelHeight, PanelMove);
-        myCamera?.Node.TweenPositionY(cameraInitPositionY - panelHeight, PanelMove).OnComplete(Opened);
+        myCamera?.Node.TweenPositionY(cameraInitPositionY - panelHeight, PanelMove).OnComplete(static bar => bar.Opened(), this);
     }
 
     private void Opened()
@@ -240,7 +245,7 @@ public class CharacterBarController : Behaviour
         ScaleDownCharacter();
         characterPanelTransform?.TweenLocalPositionY(ButtonYPositionWithHiddenPanel, PanelMove);
         Node.TweenLocalPositionY(originalPositionY, PanelMove);
-        myCamera?.Node.TweenPositionY(cameraInitPositionY, PanelMove).OnComplete(Closed);
+        myCamera?.Node.TweenPositionY(cameraInitPositionY, PanelMove).OnComplete(static bar => bar.Closed(), this);
     }
 
     private void Closed()

@@ -30,10 +30,14 @@ public class MainScript : Behaviour
     private bool isTouchEnabled = true;
 
     // Static events outlive the scene that filled them: every listener adds itself when enabled and removes itself
-    // when disabled. Listeners run in the order they were added.
-    public static event TouchBegin? OnMouseDown;
-    public static event TouchMoved? OnMouseMoved;
-    public static event TouchEnded? OnMouseEnded;
+    // when disabled. Listeners run in the order they were added; the lists make nothing as listeners come and go.
+    private static readonly ListenerList<TouchBegin> touchBegan = new();
+    private static readonly ListenerList<TouchMoved> touchMoved = new();
+    private static readonly ListenerList<TouchEnded> touchEnded = new();
+
+    public static event TouchBegin? OnMouseDown { add => touchBegan.Add(value); remove => touchBegan.Remove(value); }
+    public static event TouchMoved? OnMouseMoved { add => touchMoved.Add(value); remove => touchMoved.Remove(value); }
+    public static event TouchEnded? OnMouseEnded { add => touchEnded.Add(value); remove => touchEnded.Remove(value); }
 
     /// <summary>Half the world height of the background's sprite view; overwritten by every new scene's router.</summary>
     public static float maxHeightFromCenter;
@@ -58,13 +62,13 @@ public class MainScript : Behaviour
         {
             case TouchPhase.Began:
                 if (UiPointer.IsOverUi()) return;
-                OnMouseDown?.Invoke(new Vector3(touch.position.X, touch.position.Y, 0));
+                touchBegan.Call(new Vector3(touch.position.X, touch.position.Y, 0), static (l, p) => l(p));
                 break;
             case TouchPhase.Moved:
-                OnMouseMoved?.Invoke();
+                touchMoved.Call(static l => l());
                 break;
             case TouchPhase.Ended:
-                OnMouseEnded?.Invoke();
+                touchEnded.Call(static l => l());
                 break;
         }
     }
@@ -81,8 +85,8 @@ public class MainScript : Behaviour
     /// <summary>Drops every listener of the three events (a fresh process state, for hosts that run many sessions).</summary>
     internal static void ClearListeners()
     {
-        OnMouseDown = null;
-        OnMouseMoved = null;
-        OnMouseEnded = null;
+        touchBegan.Clear();
+        touchMoved.Clear();
+        touchEnded.Clear();
     }
 }

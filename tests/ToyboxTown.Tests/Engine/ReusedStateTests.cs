@@ -6,7 +6,8 @@ namespace ToyboxTown.Tests.Engine;
 
 /// <summary>
 /// Tweens, routines and waits reuse the state of ones that have ended: a handle kept from before never reaches the
-/// new one, a kept wait waits afresh at every yield, and once warm none of them (nor a delayed call) allocates.
+/// new one, a kept wait waits afresh at every yield, and once warm none of them (nor a delayed call, nor a button
+/// tap whose listener comes and goes) allocates.
 /// </summary>
 public sealed class ReusedStateTests
 {
@@ -39,6 +40,17 @@ public sealed class ReusedStateTests
             yield return handle;
             Calls.Add($"{name}@{Time.FrameCount}");
         }
+    }
+
+    /// <summary>Listens to a shared list while enabled, with a listener it makes once, as touch listeners do.</summary>
+    private sealed class Listener : Behaviour
+    {
+        public static readonly ListenerList<Action> Touches = new();
+        public int Heard;
+        private Action? _heard;
+
+        protected override void OnEnable() => Touches.Add(_heard ??= () => Heard++);
+        protected override void OnDisable() => Touches.Remove(_heard);
     }
 
     private static (GameHost host, Node cup, Node plate, Runner runner) Setup()
@@ -178,5 +190,46 @@ public sealed class ReusedStateTests
         Assert.Equal(120, runner.Rung);
         Assert.Equal(Vector3.One, plate.LocalScale);
         Assert.Equal(0, host.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_button_tap_that_turns_a_listener_on_or_off_allocates_nothing_once_warm()
+    {
+        Listener listener = null!;
+        var taps = 0;
+        using var host = EngineFixture.NewHost(s =>
+        {
+            var canvas = s.CreateNode("Canvas");
+            canvas.AddComponent<Canvas>();
+            var button = s.CreateNode("Toggle", canvas).AddComponent<Button>(b =>
+            {
+                b.anchor = Vector2.Zero;
+                b.pivot = Vector2.Zero;
+                b.offset = new Vector2(100, 100);
+                b.size = new Vector2(200, 100);
+            });
+            listener = s.CreateNode("Listener").AddComponent<Listener>();
+            button.onClick.AddListener(() =>
+            {
+                taps++;
+                listener.Node.SetActive(!listener.Node.ActiveSelf);
+            });
+            button.onClick.AddListener(static () => Listener.Touches.Call(static l => l()));
+        });
+
+        void Tap()
+        {
+            host.QueueInput(InputEvent.Down(150, 150));
+            host.Step();
+            host.QueueInput(InputEvent.Up(150, 150));
+            host.Step();
+        }
+        for (var i = 0; i < 10; i++) Tap();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 40; i++) Tap();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(50, taps);
+        Assert.Equal(25, listener.Heard); // heard on every other tap, the ones that turned it on
+        Listener.Touches.Clear();
     }
 }

@@ -55,6 +55,21 @@ public sealed class ShellButtonClearanceTests
         Assert.True(hidden.Count == 0, string.Join("; ", hidden));
     }
 
+    [Theory]
+    [MemberData(nameof(PlayScenes))]
+    public void The_exit_doors_next_button_once_shown_lies_clear_of_every_other_shell_button(string scene)
+    {
+        using var w = new HouseWorld(scene: scene);
+        w.Host.StepFrames(5);
+        var next = w.Host.Scenes.Current!.AllNodes().Single(n => n.Name == "Door Next Button");
+        next.SetActive(true); // as an open exit door shows it, whatever the room's pan
+        w.Host.StepFrames(1);
+        var faces = ButtonFaces(w).ToList();
+        var (_, face) = faces.Single(b => b.name == next.Name);
+        var covered = faces.Where(b => b.name != next.Name && Overlap(face, b.face) > 0).Select(b => b.name).ToList();
+        Assert.True(covered.Count == 0, $"the next button covers {string.Join(", ", covered)}");
+    }
+
     // The UI buttons of the shell, and the faces menu's button, which rides on the camera in front of everything.
     private static IEnumerable<(string name, Bounds face)> ButtonFaces(HouseWorld w)
     {
