@@ -3,7 +3,8 @@
 #
 #   bash tools/soak.sh GESTURES SEEDS [JOBS] [OUT]
 #
-# SOAK_CONTENT names another content folder to soak (default: the repository's).
+# SOAK_CONTENT names another content folder to soak (default: the repository's); SOAK_SEED (default 1) is the first
+# seed, so that a second soak makes other runs than the first.
 # Each scene that has a file is started with SEEDS seeds of its own, each run making GESTURES random gestures; a
 # run goes on when the game quits (--no-quit: Escape on the main menu and a tap on its "yes" would end it after a
 # thousand gestures or so). JOBS runs go at once (default 6). Each run starts from fresh settings. The summary gives
@@ -15,9 +16,10 @@ content=$(cd "${SOAK_CONTENT:-$root/content}" && pwd) || exit 2
 gestures=${1:?usage: tools/soak.sh GESTURES SEEDS [JOBS] [OUT]}
 seeds=${2:?usage: tools/soak.sh GESTURES SEEDS [JOBS] [OUT]}
 jobs=${3:-6}
+first=${SOAK_SEED:-1}
 out=${4:-soak-results}
-[[ $gestures =~ ^[1-9][0-9]*$ && $seeds =~ ^[1-9][0-9]*$ && $jobs =~ ^[1-9][0-9]*$ ]] ||
-  { echo "GESTURES, SEEDS and JOBS must be whole numbers above 0" >&2; exit 2; }
+[[ $gestures =~ ^[1-9][0-9]*$ && $seeds =~ ^[1-9][0-9]*$ && $jobs =~ ^[1-9][0-9]*$ && $first =~ ^[1-9][0-9]*$ ]] ||
+  { echo "GESTURES, SEEDS, JOBS and SOAK_SEED must be whole numbers above 0" >&2; exit 2; }
 
 game=$(ls "$root"/src/ToyboxTown.Desktop/bin/Release/net*/ToyboxTown.dll 2>/dev/null | head -n 1)
 if [[ -z $game ]]; then
@@ -67,11 +69,11 @@ export -f run_one
 export game gestures content out
 
 start=$(date +%s)
-# Each scene gets seeds of its own (scene k: k*SEEDS+1 .. (k+1)*SEEDS), so scenes that lead into one another
+# Each scene gets seeds of its own (scene k: FIRST+k*SEEDS .. FIRST+(k+1)*SEEDS-1), so scenes that lead into one another
 # (the first screen into the loading screen into the menu) do not replay the same runs.
 k=0
 for scene in "${scenes[@]}"; do
-  for seed in $(seq $((k * seeds + 1)) $(((k + 1) * seeds))); do echo "$scene $seed"; done
+  for seed in $(seq $((first + k * seeds)) $((first + (k + 1) * seeds - 1))); do echo "$scene $seed"; done
   k=$((k + 1))
 done | xargs -P "$jobs" -n 2 bash -c 'run_one "$0" "$1"' >"$results"
 took=$(( $(date +%s) - start ))
