@@ -48,10 +48,14 @@ internal static class StartupBench
         return line == null ? double.NaN : double.Parse(line["first-frame-ms ".Length..], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>The bare window: opens, clears, shows one frame and says when.</summary>
+    /// <summary>
+    /// The bare window: opens, clears, shows one frame and says when. Compiled ahead like the game and with the
+    /// game's window flags (resizable), so the two open the same window the same way.
+    /// </summary>
     public static int BareWindowChild()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "bare");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.SkyBlue);

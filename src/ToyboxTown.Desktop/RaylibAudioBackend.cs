@@ -6,7 +6,8 @@ namespace ToyboxTown.Desktop;
 /// <summary>
 /// Makes the engine's voices heard through Raylib audio. A one-shot or short clip plays as an alias of a sound
 /// loaded once per file, so the same clip can overlap itself; a looping clip plays as its own music stream, fed once
-/// a frame. With no audio device one warning is kept for the log and every call does nothing.
+/// a frame. With no audio device one warning is kept for the log and every call does nothing. While
+/// <see cref="Holding"/> (a window not showing its first frame yet) a voice is made but waits to be heard.
 /// </summary>
 internal sealed class RaylibAudioBackend : IAudioBackend
 {
@@ -28,6 +29,20 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
     public bool IsAvailable => _device.Result;
 
+    /// <summary>
+    /// Voices started now wait, counted as playing, until <see cref="PlayHeld"/>: a start scene playing in its first
+    /// frame is heard when that frame is seen, not while the window is still opening.
+    /// </summary>
+    public bool Holding { get; set; }
+
+    /// <summary>Ends <see cref="Holding"/>: the waiting voices start (a paused one stays paused).</summary>
+    public void PlayHeld()
+    {
+        if (!Holding) return;
+        Holding = false;
+        foreach (var v in _voices) v.PlayIfHeld();
+    }
+
     /// <summary>The one warning to log when the device could not be opened, else null.</summary>
     public string? Warning => IsAvailable ? null : "no audio device found; the game plays on silently";
 
@@ -40,7 +55,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         var voice = loop ? StartMusic(clip.Path) : StartSound(clip.Path);
         if (voice == null) return null;
         voice.SetVolume(volume);
-        voice.Play();
+        voice.Play(hold: Holding);
         _voices.Add(voice);
         return voice;
     }
@@ -118,6 +133,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         private readonly Music _music;
         private readonly bool _isMusic;
         private bool _paused;
+        private bool _held;
 
         public Voice(Sound alias) { _alias = alias; }
 
@@ -130,12 +146,23 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         public bool Released { get; private set; }
 
         /// <summary>Still sounding or paused part-way (a paused voice is not finished).</summary>
-        public bool IsPlaying => !Released && (_paused || (_isMusic ? Raylib.IsMusicStreamPlaying(_music) : Raylib.IsSoundPlaying(_alias)));
+        public bool IsPlaying => !Released && (_held || _paused || (_isMusic ? Raylib.IsMusicStreamPlaying(_music) : Raylib.IsSoundPlaying(_alias)));
 
-        public void Play()
+        public void Play(bool hold)
         {
+            _held = hold;
+            if (hold) return;
             if (_isMusic) Raylib.PlayMusicStream(_music);
             else Raylib.PlaySound(_alias);
+        }
+
+        public void PlayIfHeld()
+        {
+            if (!_held || Released) return;
+            Play(hold: false);
+            if (!_paused) return;
+            _paused = false; // paused while held: paused now that it plays
+            SetPaused(true);
         }
 
         public void SetVolume(float volume)
@@ -149,6 +176,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
         {
             if (paused == _paused) return;
             _paused = paused;
+            if (_held) return;
             if (_isMusic)
             {
                 if (paused) Raylib.PauseMusicStream(_music);
@@ -160,7 +188,7 @@ internal sealed class RaylibAudioBackend : IAudioBackend
 
         public void Feed()
         {
-            if (_isMusic && !_paused) Raylib.UpdateMusicStream(_music);
+            if (_isMusic && !_paused && !_held) Raylib.UpdateMusicStream(_music);
         }
 
         public void Release()

@@ -24,9 +24,9 @@ public sealed class RaylibBackend : IHostBackend
     private GameFont _font = null!;
     private WorldRenderer _world = null!;
     private UiRenderer _ui = null!;
-    private readonly RaylibInput _input = new();
+    private RaylibInput _input = null!;
     private readonly BatchCounter _batches = new();
-    private readonly Backdrop _backdrop = new();
+    private Backdrop _backdrop = null!;
     private readonly List<Sprite> _newSprites = new();
     private readonly TaskCompletionSource<bool> _audioDevice = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly RaylibAudioBackend _audio;
@@ -44,7 +44,15 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<Sprite> _standIns = new();
     private bool _startLoading = true;
     private int _targetFps;
+    private (Camera? Camera, float X, float Y, float Size) _lastCamera;
+    private bool _panning;
+    private int _framesSinceMove = PanHoldFrames;
+
+    /// <summary>Frames a pan's snapped view outlasts the camera's last move.</summary>
+    private const int PanHoldFrames = 8;
     private string? _inputWarning;
+    private bool _inputWarned;
+    private readonly int _windowThread = Environment.CurrentManagedThreadId;
     private bool _disposed;
 
     /// <summary>Opens the window at once (the benchmarks make their hosts on an open window).</summary>
@@ -63,6 +71,7 @@ public sealed class RaylibBackend : IHostBackend
         StartupTrace.Mark("backend");
         var problem = DisplayCheck.Problem();
         if (problem != null) Exit(problem);
+        if (!openNow) StartupProfile.Start(options);
 
         NativeHeap.KeepLargeBlocksApart();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -74,14 +83,15 @@ public sealed class RaylibBackend : IHostBackend
         _fontGlyphs = Task.Run(() => GameFont.Prepare(ContentFolder.Find(options)));
         _buttonHook = Task.Run(MouseButtonReports.Locate);
         _textures = new TextureCache(_pendingErrors.Add);
-        _audio = new RaylibAudioBackend(_audioDevice.Task);
+        // what the start scene plays before its first frame is on screen waits for that frame
+        _audio = new RaylibAudioBackend(_audioDevice.Task) { Holding = !openNow };
         if (openNow) Open();
     }
 
     /// <summary>
     /// A backend whose window opens in <see cref="Open"/>: the runner makes the host and loads the start scene on
     /// another thread meanwhile. Without a display it prints one line and exits with code 1 here already, before
-    /// anything else has run.
+    /// anything else has run. What this start had to compile is remembered for the next (<see cref="StartupProfile"/>).
     /// </summary>
     public static RaylibBackend ToOpen(HostOptions options, System.Reflection.Assembly? gameAssembly) =>
         new(options, gameAssembly, vsync: false, openNow: false);
@@ -112,6 +122,9 @@ public sealed class RaylibBackend : IHostBackend
         hookProblem ??= MouseButtonReports.Install(setCallback);
         if (hookProblem != null) _inputWarning = $"quick clicks may be missed: the mouse buttons could not be hooked ({hookProblem})";
 
+        // made once the window is open: what the window opens beside (the host, the start scene) does not need them
+        _input = new RaylibInput();
+        _backdrop = new Backdrop();
         _font = GameFont.Of(_fontGlyphs);
         _world = new WorldRenderer(_textures, _batches);
         _ui = new UiRenderer(_textures, _font, _batches);
@@ -148,6 +161,8 @@ public sealed class RaylibBackend : IHostBackend
     public float NextFrameDelta(GameHost host)
     {
         Attach(host);
+        // the start scene's first frame, run while the window opens: the window's first frame time is nothing yet
+        if (!OnWindowThread) return _options.FixedDt ?? 1f / Math.Max(1, host.Clock.TargetFrameRate);
         if (host.Clock.TargetFrameRate != _targetFps) SetTargetFps(host.Clock.TargetFrameRate);
         if (_options.FixedDt is { } fixedDt) return fixedDt;
         var dt = Raylib.GetFrameTime();
@@ -155,8 +170,12 @@ public sealed class RaylibBackend : IHostBackend
         return dt <= 0 ? 1f / Math.Max(1, _targetFps) : Math.Min(dt, 0.1f);
     }
 
+    /// <summary>False on the thread that runs the start scene's first frame while the window opens.</summary>
+    private bool OnWindowThread => Environment.CurrentManagedThreadId == _windowThread;
+
     public void PollInput(List<InputEvent> into)
     {
+        if (!OnWindowThread) return; // no window yet, no input: the window reports none before its first frame either
         var start = into.Count;
         _input.Poll(Letterbox, into);
         for (var i = start; i < into.Count; i++)
@@ -166,7 +185,13 @@ public sealed class RaylibBackend : IHostBackend
     public void Present(GameHost host)
     {
         Attach(host);
-        if (FramesDrawn == 0) StartupTrace.Mark("present");
+        if (FramesDrawn == 0)
+        {
+            StartupTrace.Mark("present");
+            // a first frame run ahead of the window left these to the window's thread
+            if (host.Clock.TargetFrameRate != _targetFps) SetTargetFps(host.Clock.TargetFrameRate);
+            _audio.PlayHeld();
+        }
         // the first frame uploads only what it shows (below); what else is decoded by then goes up after it
         if (FramesDrawn > 0) _textures.Pump(UploadBudgetMs);
         if (host.Scenes.Current != _shownScene) EnterScene(host);
@@ -176,6 +201,7 @@ public sealed class RaylibBackend : IHostBackend
         if (FramesDrawn == 0) StartupTrace.Mark("textures");
         FlushMessages(host);
         _lastHost = host;
+        _panning = CameraPanned(host.MainCamera);
         DrawFrame(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Letterbox, into: null);
         FramesDrawn++;
         if (FramesDrawn == 1)
@@ -289,6 +315,23 @@ public sealed class RaylibBackend : IHostBackend
     private static bool Shown(Component c) => !c.IsDestroyed && c.NodeOrNull is { ActiveInHierarchy: true };
 
     /// <summary>
+    /// Whether the camera is panning: it moved without changing its size in this frame or one of the few before
+    /// (a finger's swipe moves it only on frames with pointer events). Such a frame is drawn through a view snapped
+    /// to whole pixels, so the backdrop scrolls instead of being drawn again. A camera that has held still that
+    /// long is drawn where it is, to the fraction of a pixel.
+    /// </summary>
+    private bool CameraPanned(Camera? camera)
+    {
+        var now = camera == null ? default : (camera, camera.Node.Position.X, camera.Node.Position.Y, camera.orthographicSize);
+        var last = _lastCamera;
+        _lastCamera = now;
+        if (camera == null || last.Camera != camera || last.Size != now.Item4) _framesSinceMove = PanHoldFrames;
+        else if (last.X != now.Item2 || last.Y != now.Item3) _framesSinceMove = 0;
+        else if (_framesSinceMove < PanHoldFrames) _framesSinceMove++;
+        return _framesSinceMove < PanHoldFrames;
+    }
+
+    /// <summary>
     /// Draws a frame into the window (or a render texture of the given size): the camera's background, the world and
     /// the UI, the virtual screen scaled and offset onto the letterbox, so it is sharp at any size and costs no extra
     /// copy. Where the backdrop holds the back of the world unchanged, the frame starts from it instead of a clear
@@ -299,13 +342,14 @@ public sealed class RaylibBackend : IHostBackend
         var camera = host.MainCamera;
         var clear = camera?.backgroundColor.ToRaylib() ?? RlColor.Black;
         _batches.BeginFrame();
-        _world.Prepare(host, camera);
+        // a pan is snapped to whole pixels where they are the virtual screen's (other window sizes draw pans whole)
+        _world.Prepare(host, camera, _panning && _backdrop.Scrolls && box == new Letterbox(0, 0, 1) ? box : null);
         if (backdrop) _backdrop.Update(_world, width, height, box, clear, _textures.Generation, _batches);
         else _backdrop.Skip();
         if (into is { } target) Raylib.BeginTextureMode(target);
         else Raylib.BeginDrawing();
         var bars = box.HasBars;
-        if (_backdrop.Shown) _backdrop.Draw(_batches);
+        if (_backdrop.Shown) _backdrop.Draw(into);
         else if (bars || !_world.CoveredByFirst)
         {
             // one clear a frame at most: the camera's colour, or black for the bars and the camera's colour as a
@@ -400,9 +444,15 @@ public sealed class RaylibBackend : IHostBackend
 
     private void Attach(GameHost host)
     {
-        if (_host == host) return;
-        _host = host;
-        if (_audio.Warning != null) host.Log.Warning(_audio.Warning);
+        if (_host != host)
+        {
+            _host = host;
+            _inputWarned = false;
+            if (_audio.Warning != null) host.Log.Warning(_audio.Warning);
+        }
+        // known once the window is open (a first frame run ahead of the window logs it when drawn)
+        if (_inputWarned || !OnWindowThread) return;
+        _inputWarned = true;
         if (_inputWarning != null) host.Log.Warning(_inputWarning);
     }
 

@@ -16,6 +16,7 @@ public sealed class GameHost : IDisposable
     private readonly PointerRouter _pointer;
     private float _physicsDebt;
     private bool _quit;
+    private bool _steppedAhead;
 
     public GameHost(IHostBackend backend, HostOptions? options = null, SettingsStore? settings = null)
     {
@@ -143,8 +144,33 @@ public sealed class GameHost : IDisposable
     /// <summary>Input events to apply in the next frame (tests, replays).</summary>
     public void QueueInput(InputEvent e) => _queued.Add(e);
 
-    /// <summary>Runs one whole frame.</summary>
+    /// <summary>Runs one whole frame (the rest of it after <see cref="StepAhead"/>: its drawing).</summary>
     public void Step()
+    {
+        if (_steppedAhead)
+        {
+            _steppedAhead = false;
+            MakeCurrent();
+        }
+        else Advance();
+
+        // 10. draw
+        Backend.Present(this);
+    }
+
+    /// <summary>
+    /// Runs the next frame up to its drawing, which the next <see cref="Step"/> does. A window run uses it for the
+    /// start scene's first frame while the window opens on another thread; the frame is the same frame either way.
+    /// </summary>
+    public void StepAhead()
+    {
+        if (_steppedAhead) return;
+        Advance();
+        _steppedAhead = true;
+    }
+
+    /// <summary>Steps 1 to 9 of a frame: everything but the drawing.</summary>
+    private void Advance()
     {
         MakeCurrent();
         // The clocks move first so that a scene loaded in step 1 already sees this frame's count and time.
@@ -196,9 +222,6 @@ public sealed class GameHost : IDisposable
         Audio.Update(Clock.UnscaledDeltaTime);
         Settings.Flush();
         FrameEnded?.Invoke(this);
-
-        // 10. draw
-        Backend.Present(this);
     }
 
     /// <summary>Runs frames until the frame limit, a quit or the window closing. Returns the frames run.</summary>

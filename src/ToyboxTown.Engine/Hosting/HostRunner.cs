@@ -93,9 +93,10 @@ public static class HostRunner
         if (backend.IsHeadless) started = Start(options, backend, replay, components, configure, settingsNotice);
         else
         {
-            // The window opens on this thread, which then runs every frame; meanwhile a worker makes the host and
-            // loads the start scene (its pictures start decoding there), so the first frame follows the window soon.
-            var early = Task.Run(() => Start(options, backend, replay, components, configure, settingsNotice));
+            // The window opens on this thread, which then draws every frame; meanwhile a worker makes the host, loads
+            // the start scene (its pictures start decoding there) and runs its first frame up to the drawing, so
+            // that frame is drawn as soon as the window is open.
+            var early = Task.Run(() => StepAhead(Start(options, backend, replay, components, configure, settingsNotice), options));
             try { backend.Open(); }
             catch (Exception e)
             {
@@ -118,6 +119,7 @@ public static class HostRunner
         try
         {
             if (started.LoadCrash != null) ExceptionDispatchInfo.Throw(started.LoadCrash);
+            if (started.StepCrash != null) ExceptionDispatchInfo.Throw(started.StepCrash);
             if (!started.Loaded)
             {
                 // The problems were logged as error lines (stderr and the log file).
@@ -150,6 +152,21 @@ public static class HostRunner
         public int Exit { get; set; } = ExitBadInput;
         public bool Loaded { get; set; }
         public Exception? LoadCrash { get; set; }
+        public Exception? StepCrash { get; set; }
+    }
+
+    /// <summary>
+    /// Runs the first frame of a plain window run up to its drawing (the window thread draws it). Soak, replay and
+    /// recording runs and a run of no frames keep every frame on the window thread.
+    /// </summary>
+    private static Started StepAhead(Started started, HostOptions options)
+    {
+        if (!started.Loaded || started.LoadCrash != null || started.Input is not { IsSoak: false }) return started;
+        if (options.Frames is <= 0 || options.RecordFile != null) return started;
+        try { started.Host.StepAhead(); }
+        catch (Exception e) { started.StepCrash = e; }
+        StartupTrace.Mark("first frame stepped");
+        return started;
     }
 
     /// <summary>Makes the host, its catalog and input, and loads the start scene.</summary>

@@ -6,9 +6,11 @@ public interface IHostBackend : IDisposable
     bool IsHeadless { get; }
 
     /// <summary>
-    /// Opens what the backend shows on (a window), on the thread that then runs every frame. The runner calls it
-    /// while it makes the host and loads the start scene on another thread, which meanwhile may use only
-    /// <see cref="PrepareScene"/> and <see cref="Audio"/>. Nothing to open by default (or when already open).
+    /// Opens what the backend shows on (a window), on the thread that then draws every frame. The runner calls it
+    /// while it makes the host, loads the start scene and runs that scene's first frame up to its drawing on another
+    /// thread, which meanwhile may use <see cref="PrepareScene"/>, <see cref="Audio"/>, and, for that first frame,
+    /// <see cref="NextFrameDelta"/> and <see cref="PollInput"/> (a window not yet open has no input). Nothing to
+    /// open by default (or when already open).
     /// </summary>
     void Open() { }
 

@@ -10,7 +10,14 @@ namespace ToyboxTown.Engine;
 public static class StartupTrace
 {
     private static readonly bool On = Environment.GetEnvironmentVariable("TOYBOX_STARTUP_TRACE") == "1";
-    private static readonly DateTime Start = On ? Process.GetCurrentProcess().StartTime : default;
+    private static readonly DateTime Start = On ? StartTimeWithConsoleReady() : default;
+
+    // the console's own set-up is paid before the first mark, not billed to the stage after it
+    private static DateTime StartTimeWithConsoleReady()
+    {
+        Console.Error.Flush();
+        return Process.GetCurrentProcess().StartTime;
+    }
 
     public static void Mark(string stage)
     {

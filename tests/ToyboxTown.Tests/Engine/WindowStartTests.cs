@@ -5,13 +5,14 @@ using ToyboxTown.Tests.EndToEnd;
 namespace ToyboxTown.Tests.Engine;
 
 /// <summary>
-/// A window run makes its host and loads the start scene on a worker while the backend opens on the calling thread,
-/// which then runs every frame; a backend that cannot open ends the run with one line, its host shut down.
+/// A window run makes its host, loads the start scene and runs its first frame up to the drawing on a worker while
+/// the backend opens on the calling thread, which then draws every frame and runs every later one; a backend that
+/// cannot open ends the run with one line, its host shut down.
 /// </summary>
 public sealed class WindowStartTests
 {
     [Fact]
-    public void The_start_scene_loads_while_the_window_opens_and_every_frame_runs_on_the_opening_thread()
+    public void The_start_scene_loads_and_steps_its_first_frame_while_the_window_opens_and_every_frame_is_drawn_on_the_opening_thread()
     {
         var backend = new OpeningBackend();
         var (code, stderr) = Run(backend, "--scene", "Sandbox", "--frames", "3");
@@ -19,9 +20,12 @@ public sealed class WindowStartTests
         Assert.True(code == HostRunner.ExitOk, stderr);
         var me = Environment.CurrentManagedThreadId;
         Assert.True(backend.SceneLoadedWhileOpening, "the start scene was not prepared while the window opened");
+        Assert.True(backend.FirstFrameSteppedWhileOpening, "the first frame was not stepped while the window opened");
         Assert.Equal(me, backend.OpenThread);
         Assert.NotEqual(me, backend.PrepareThread);
+        Assert.Equal(new[] { backend.PrepareThread!.Value, me, me }, backend.FrameThreads);
         Assert.Equal(new[] { me, me, me }, backend.PresentThreads);
+        Assert.Equal(new[] { 1, 2, 3 }, backend.PresentedFrames); // each frame stepped once, drawn once
         Assert.Equal("Sandbox", backend.FirstShown);
         Assert.Equal(1, backend.Disposed);
     }
@@ -36,6 +40,26 @@ public sealed class WindowStartTests
         Assert.Contains("error: cannot open the game window (InvalidOperationException: no OpenGL 3.3); try --headless", stderr);
         Assert.Empty(backend.PresentThreads);
         Assert.Equal(1, backend.Disposed);
+    }
+
+    [Fact]
+    public void A_recorded_run_steps_every_frame_on_the_opening_thread()
+    {
+        var backend = new OpeningBackend { WaitForFirstFrame = false };
+        var recording = Path.Combine(Path.GetTempPath(), $"toybox-window-start-{Guid.NewGuid():N}.replay");
+        try
+        {
+            var (code, stderr) = Run(backend, "--scene", "Sandbox", "--frames", "2", "--record", recording);
+
+            Assert.True(code == HostRunner.ExitOk, stderr);
+            var me = Environment.CurrentManagedThreadId;
+            Assert.Equal(new[] { me, me }, backend.FrameThreads);
+            Assert.Equal(new[] { 1, 2 }, backend.PresentedFrames);
+        }
+        finally
+        {
+            File.Delete(recording);
+        }
     }
 
     private static (int code, string stderr) Run(OpeningBackend backend, params string[] args)
@@ -56,10 +80,20 @@ public sealed class WindowStartTests
         }
     }
 
-    /// <summary>A window that takes its time to open: it waits (up to a while) for the start scene to be prepared.</summary>
+    /// <summary>
+    /// A window that takes its time to open: it waits (up to a while) for the start scene to be prepared and its
+    /// first frame stepped.
+    /// </summary>
     private sealed class OpeningBackend : IHostBackend
     {
         private readonly ManualResetEventSlim _prepared = new();
+        private readonly ManualResetEventSlim _stepped = new();
+        private bool _opened;
+
+        public bool WaitForFirstFrame { get; init; } = true;
+        public bool FirstFrameSteppedWhileOpening { get; private set; }
+        public List<int> FrameThreads { get; } = new();
+        public List<int> PresentedFrames { get; } = new();
 
         public Exception? FailOpen { get; init; }
         public int? OpenThread { get; private set; }
@@ -78,6 +112,8 @@ public sealed class WindowStartTests
             OpenThread = Environment.CurrentManagedThreadId;
             if (FailOpen != null) throw FailOpen;
             SceneLoadedWhileOpening = _prepared.Wait(TimeSpan.FromSeconds(20));
+            if (WaitForFirstFrame) FirstFrameSteppedWhileOpening = _stepped.Wait(TimeSpan.FromSeconds(20));
+            _opened = true;
         }
 
         public bool PrepareScene(Scene next)
@@ -87,13 +123,21 @@ public sealed class WindowStartTests
             return true;
         }
 
-        public float NextFrameDelta(GameHost host) => 1f / 60f;
+        public float NextFrameDelta(GameHost host)
+        {
+            FrameThreads.Add(Environment.CurrentManagedThreadId);
+            return 1f / 60f;
+        }
 
-        public void PollInput(List<InputEvent> into) { }
+        public void PollInput(List<InputEvent> into)
+        {
+            if (!_opened) _stepped.Set(); // the frame's step is under way before the window is open
+        }
 
         public void Present(GameHost host)
         {
             PresentThreads.Add(Environment.CurrentManagedThreadId);
+            PresentedFrames.Add(host.Clock.FrameCount);
             FirstShown ??= host.Scenes.Current?.Name;
         }
 
