@@ -121,6 +121,7 @@ public static class DrawBench
         Console.WriteLine($"drawn whole: ratio {whole.Engine.Median / whole.Bare.Median:F2} (median), {whole.Engine.P95 / whole.Bare.P95:F2} (p95); {whole.Switches:F1} texture switches / frame");
         Console.WriteLine($"pans drawn whole: ratio {unscrolled.Engine.Median / unscrolled.Bare.Median:F2} (median), {unscrolled.Engine.P95 / unscrolled.Bare.P95:F2} (p95); shown in {unscrolled.Held:P0} of frames, {unscrolled.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
         Console.WriteLine($"pans scrolled: ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; shown in {r.Held:P0} of frames, scrolled in {r.Scrolled:P0}, {r.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
+        Console.WriteLine($"pans scrolled, slow frames: {r.Slow}");
         Console.WriteLine($"{backend.Textures.Count} textures, {backend.Textures.Bytes / 1e6:F1} MB; target: within 1.1 x the bare loop; p95 under 12 ms");
     }
 
