@@ -24,7 +24,8 @@ namespace ToyboxTown.Bench;
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
 /// Each play scene is drawn whole (the backdrop off), then with the backdrop and its pans drawn whole, then with
-/// the backdrop scrolled by pans, each beside its bare loop.
+/// the backdrop scrolled by pans, each beside its bare loop; the last run's frames above its 95th percentile are
+/// told apart by what they cost (<see cref="SlowFrames"/>).
 /// Options: <c>--parts bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
 /// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
