@@ -9,9 +9,11 @@ namespace ToyboxTown.Bench;
 /// <summary>
 /// Proves the backdrop changes no pixel: play scenes in a 1920 x 1080 window while a finger takes, carries and lets
 /// go of things, and while the check itself moves, recolours, re-sorts, hides and shows pictures at the back, pans
-/// the camera and resizes the window; after every frame the picture is drawn twice, with the backdrop as it stands
-/// and with every item drawn, and the two are compared pixel by pixel. Prints one line a scene and exits 1 when any
-/// pixel differed (the first differing pair is written as PNGs with <c>--out DIR</c>).
+/// the camera (across, slanting while pictures change, under a pixel a frame, by a jump) and resizes the window;
+/// after every frame the picture is drawn twice, with the backdrop as it stands and with every item drawn at the
+/// same (snapped) view, and the two are compared pixel by pixel. A frame whose backdrop holds scrolled pixels may differ by
+/// the rasterizer's rounding only (see <see cref="ScrollRoundingLevels"/>). Prints two lines a scene and exits 1
+/// when a frame differed (the first differing pair is written as PNGs with <c>--out DIR</c>).
 /// Usage: <c>draw-check [--scenes House,Shop] [--out DIR]</c>, under a display.
 /// </summary>
 internal static class BackdropCheck
@@ -26,9 +28,20 @@ internal static class BackdropCheck
         ["FoodTruck"] = DrawBench.FoodTruckThings,
     };
 
+    /// <summary>
+    /// How far a frame holding scrolled pixels may be from the frame drawn whole. Every corner lands exactly on the
+    /// shifted place (so every edge covers the same pixels), but the rasterizer works out each pixel's texture
+    /// coordinates from planes taken at the target's origin, so a picture drawn a few pixels over samples some
+    /// texels a float rounding apart: a level or two, in a few hundred pixels. A scroll put wrong (by a pixel, in the
+    /// wrong direction, a strip not drawn) moves whole edges by far more.
+    /// </summary>
+    private const int ScrollRoundingLevels = 2;
+    private const int ScrollRoundingPixels = Screen.Width * Screen.Height / 100;
+
     private sealed class Tally
     {
-        public int Frames, Shown, Differing;
+        public int Frames, Shown, Scrolled, Differing, RoundedMost;
+        public long Rounded;
         public string? First;
     }
 
@@ -53,7 +66,8 @@ internal static class BackdropCheck
             foreach (var scene in scenes)
             {
                 var tally = Check(host, backend, scene, Things.GetValueOrDefault(scene, []), outDir);
-                Console.WriteLine($"{scene}: {tally.Frames} frames compared, backdrop shown in {tally.Shown}, {tally.Differing} differing{(tally.First != null ? $"; first: {tally.First}" : "")}");
+                Console.WriteLine($"{scene}: {tally.Frames} frames compared, backdrop shown in {tally.Shown}, scrolled in {tally.Scrolled}, {tally.Differing} differing{(tally.First != null ? $"; first: {tally.First}" : "")}");
+                Console.WriteLine($"{scene}: rounding in frames holding scrolled pixels: {tally.Rounded} pixels in all, at most {tally.RoundedMost} in a frame (limits: {ScrollRoundingLevels} levels, {ScrollRoundingPixels} pixels a frame)");
                 failed |= tally.Differing > 0;
             }
         }
@@ -73,7 +87,8 @@ internal static class BackdropCheck
                 host.Clock.TargetFrameRate = 0;
                 finger?.Drive();
                 host.Step();
-                Compare(backend, scene, tally, outDir);
+                if (backend.Backdrop.Scrolled) tally.Scrolled++;
+                Compare(backend, scene, tally, outDir, backend.Backdrop.HoldsScrolled);
             }
         }
 
@@ -121,6 +136,25 @@ internal static class BackdropCheck
             Frames(10);
             Frames(15, i => camera.Node.Position = at + new Vector3(0.07f * (14 - i), 0, 0));
             Frames(10);
+            // a slanting pan while a picture at the back moves and another changes colour
+            var back = order.Count > 8 ? order[order.Count / 4] : null;
+            var middle = order.Count > 8 ? order[order.Count / 2] : null;
+            var start = back?.Node.Position ?? default;
+            var colour = middle?.color ?? default;
+            Frames(20, i =>
+            {
+                camera.Node.Position = at + new Vector3(-0.05f * (i + 1), 0.03f * (i + 1), 0);
+                if (back != null) back.Node.Position = start + new Vector3(0, 0.04f * i, 0);
+                if (middle != null && i == 10) middle.color = colour with { g = colour.g * 0.5f };
+            });
+            if (back != null) back.Node.Position = start;
+            if (middle != null) middle.color = colour;
+            var slow = camera.Node.Position;
+            Frames(12, i => camera.Node.Position = slow + new Vector3(0.003f * (i + 1), -0.002f * (i + 1), 0)); // under a pixel a frame
+            Frames(1, _ => camera.Node.Position = slow + new Vector3(30, 0, 0)); // a jump further than a screen
+            Frames(4, i => camera.Node.Position = slow + new Vector3(30 - 0.06f * (i + 1), 0, 0));
+            Frames(1, _ => camera.Node.Position = at);
+            Frames(10);
         }
         Frames(1, _ => Raylib.SetWindowSize(1280, 720));
         Frames(10);
@@ -158,7 +192,7 @@ internal static class BackdropCheck
     private static bool Overlap(Bounds a, Bounds b) =>
         a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
-    private static unsafe void Compare(RaylibBackend backend, string scene, Tally tally, string? outDir)
+    private static unsafe void Compare(RaylibBackend backend, string scene, Tally tally, string? outDir, bool scrolled)
     {
         // only a window of the virtual screen's size draws the very backdrop a 1920 x 1080 capture uses
         if (Raylib.GetScreenWidth() != Screen.Width || Raylib.GetScreenHeight() != Screen.Height) return;
@@ -171,22 +205,36 @@ internal static class BackdropCheck
             if (shown) tally.Shown++;
             var a = (uint*)kept.Data;
             var b = (uint*)whole.Data;
-            int count = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+            // a frame must match exactly, one whose backdrop holds scrolled pixels up to the rasterizer's rounding
+            var tolerance = scrolled ? ScrollRoundingLevels : 0;
+            int count = 0, rounded = 0, x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1, levels = 0;
             for (var y = 0; y < Screen.Height; y++)
             for (var x = 0; x < Screen.Width; x++)
             {
                 var i = y * Screen.Width + x;
                 if (a[i] == b[i]) continue;
+                var apart = 0;
+                for (var shift = 0; shift < 32; shift += 8)
+                    apart = Math.Max(apart, Math.Abs((int)((a[i] >> shift) & 0xFF) - (int)((b[i] >> shift) & 0xFF)));
+                if (apart <= tolerance)
+                {
+                    rounded++;
+                    continue;
+                }
                 count++;
+                levels = Math.Max(levels, apart);
                 x0 = Math.Min(x0, x);
                 y0 = Math.Min(y0, y);
                 x1 = Math.Max(x1, x);
                 y1 = Math.Max(y1, y);
             }
+            tally.Rounded += rounded;
+            tally.RoundedMost = Math.Max(tally.RoundedMost, rounded);
+            if (rounded > ScrollRoundingPixels && count == 0) (count, levels, x0, y0, x1, y1) = (rounded, tolerance, 0, 0, Screen.Width - 1, Screen.Height - 1);
             if (count == 0) return;
             tally.Differing++;
             if (tally.First != null) return;
-            tally.First = string.Create(CultureInfo.InvariantCulture, $"frame {tally.Frames}: {count} pixels in ({x0}, {y0})-({x1}, {y1}) from the top-left");
+            tally.First = string.Create(CultureInfo.InvariantCulture, $"frame {tally.Frames}{(scrolled ? " (holding scrolled pixels)" : "")}: {count} pixels in ({x0}, {y0})-({x1}, {y1}) from the top-left, up to {levels} levels apart{(rounded > ScrollRoundingPixels ? $" ({rounded} within the rounding: too many)" : "")}");
             if (outDir == null) return;
             Directory.CreateDirectory(outDir);
             Raylib.ExportImage(kept, Path.Combine(outDir, $"{scene}-backdrop.png"));

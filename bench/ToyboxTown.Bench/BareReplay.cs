@@ -10,9 +10,10 @@ namespace ToyboxTown.Bench;
 /// and the very same textures, as fast as it can be drawn: one clear, nothing off the screen, of a picture that
 /// reaches past the screen's edges only the part on screen, and a big opaque picture without blending. What the
 /// engine drew into its backdrop (clears and draws under scissors into a render texture) is drawn again the same
-/// way, into the same render texture, with the same blending.
+/// way, into the same render texture, with the same blending; its framebuffer copies (the backdrop shown, and
+/// scrolled by a pan into its second render texture) are the same glBlitFramebuffer calls.
 /// </summary>
-internal static unsafe class BareReplay
+internal static unsafe partial class BareReplay
 {
     private const float Width = 1920, Height = 1080;
 
@@ -48,6 +49,9 @@ internal static unsafe class BareReplay
             case DrawCommandKind.Scissor:
                 if (c.Area is { } a) Raylib.BeginScissorMode((int)a.X, (int)a.Y, (int)a.Width, (int)a.Height);
                 else Raylib.EndScissorMode();
+                break;
+            case DrawCommandKind.Copy:
+                CopyFramebuffer(in c);
                 break;
             case DrawCommandKind.Target:
                 Raylib.EndBlendMode();
@@ -94,6 +98,26 @@ internal static unsafe class BareReplay
             Rlgl.EnableColorBlend();
         }
     }
+
+    /// <summary>A whole render texture blitted onto another or onto the window, moved by whole pixels.</summary>
+    private static void CopyFramebuffer(in DrawCommand c)
+    {
+        var width = c.From.Texture.Width;
+        var height = c.From.Texture.Height;
+        var to = c.Target?.Id ?? 0;
+        Rlgl.DrawRenderBatchActive();
+        int dx = c.Dx, dy = -c.Dy; // rows are stored bottom-up
+        int x0 = Math.Max(0, -dx), x1 = Math.Min(width, width - dx);
+        int y0 = Math.Max(0, -dy), y1 = Math.Min(height, height - dy);
+        Rlgl.BindFramebuffer(0x8CA8, c.From.Id);
+        Rlgl.BindFramebuffer(0x8CA9, to);
+        if (x1 > x0 && y1 > y0) Blit(x0, y0, x1, y1, x0 + dx, y0 + dy, x1 + dx, y1 + dy, 0x4000);
+        Rlgl.BindFramebuffer(0x8D40, to); // a scroll is followed by drawing into its target, a show by the frame's
+
+    }
+
+    [System.Runtime.InteropServices.LibraryImport(Raylib.NativeLibName, EntryPoint = "rlBlitFramebuffer")]
+    private static partial void Blit(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     private static void DrawFree(in DrawCommand c)
     {

@@ -23,7 +23,8 @@ namespace ToyboxTown.Bench;
 /// </list>
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
-/// Each play scene is drawn whole (the backdrop off) and then with the backdrop, each beside its bare loop.
+/// Each play scene is drawn whole (the backdrop off), then with the backdrop and its pans drawn whole, then with
+/// the backdrop scrolled by pans, each beside its bare loop.
 /// Options: <c>--parts bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
 /// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
@@ -105,19 +106,26 @@ public static class DrawBench
     private static void ReportPlay(GameHost host, RaylibBackend backend, string scene, string[] things, int frames)
     {
         var whole = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup, backdrop: false);
+        var unscrolled = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup, scroll: false);
         var r = PlaySceneDraw.Draw(host, backend, scene, things, frames, Warmup);
         Console.WriteLine();
-        Console.WriteLine($"{scene} at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up, drawn whole and then with the backdrop");
-        Console.WriteLine("|                                         | median (ms) | p95 (ms) | worst (ms) |");
-        Console.WriteLine("|-----------------------------------------|------------:|---------:|-----------:|");
-        Console.WriteLine($"| engine, every frame drawn whole         | {whole.Engine.Median,11:F2} | {whole.Engine.P95,8:F2} | {whole.Engine.Max,10:F2} |");
-        Console.WriteLine($"| bare loop, same draws                   | {whole.Bare.Median,11:F2} | {whole.Bare.P95,8:F2} | {whole.Bare.Max,10:F2} |");
-        Console.WriteLine($"| engine with the backdrop (whole frames) | {r.Engine.Median,11:F2} | {r.Engine.P95,8:F2} | {r.Engine.Max,10:F2} |");
-        Console.WriteLine($"| bare loop, same draws                   | {r.Bare.Median,11:F2} | {r.Bare.P95,8:F2} | {r.Bare.Max,10:F2} |");
+        Console.WriteLine($"{scene} at 1920 x 1080, a finger taking, carrying and letting go of things: {frames} frames after {Warmup} warm-up, drawn whole, with the backdrop and pans drawn whole, and with the backdrop scrolled by pans");
+        Console.WriteLine("|                                             | median (ms) | p95 (ms) | worst (ms) |");
+        Console.WriteLine("|---------------------------------------------|------------:|---------:|-----------:|");
+        Row("engine, every frame drawn whole", whole.Engine);
+        Row("bare loop, same draws", whole.Bare);
+        Row("engine, backdrop, pans drawn whole", unscrolled.Engine);
+        Row("bare loop, same draws", unscrolled.Bare);
+        Row("engine, backdrop scrolled by pans", r.Engine);
+        Row("bare loop, same draws", r.Bare);
         Console.WriteLine($"drawn whole: ratio {whole.Engine.Median / whole.Bare.Median:F2} (median), {whole.Engine.P95 / whole.Bare.P95:F2} (p95); {whole.Switches:F1} texture switches / frame");
-        Console.WriteLine($"backdrop: ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; shown in {r.Held:P0} of frames, {r.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
+        Console.WriteLine($"pans drawn whole: ratio {unscrolled.Engine.Median / unscrolled.Bare.Median:F2} (median), {unscrolled.Engine.P95 / unscrolled.Bare.P95:F2} (p95); shown in {unscrolled.Held:P0} of frames, {unscrolled.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
+        Console.WriteLine($"pans scrolled: ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; shown in {r.Held:P0} of frames, scrolled in {r.Scrolled:P0}, {r.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
         Console.WriteLine($"{backend.Textures.Count} textures, {backend.Textures.Bytes / 1e6:F1} MB; target: within 1.1 x the bare loop; p95 under 12 ms");
     }
+
+    private static void Row(string name, FrameTimes t) =>
+        Console.WriteLine($"| {name,-43} | {t.Median,11:F2} | {t.P95,8:F2} | {t.Max,10:F2} |");
 
     private static void ReportProfile(GameHost host, RaylibBackend backend, string scene)
     {

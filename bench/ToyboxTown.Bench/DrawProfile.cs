@@ -37,7 +37,41 @@ internal static class DrawProfile
             Row($"first {share * 25} % of the draws", all.Take(Math.Max(1, all.Length * share / 4)).ToArray());
         Row("every draw unblended (wrong picture)", all.Select(c => c with { Opaque = true, Tint = c.Tint with { A = 255 } }).ToArray());
         Row("every quad shrunk to one pixel (draw cost without fill)", all.Select(Shrink).ToArray());
+        AddBackdropFrame(host, backend, rows, repeats);
         return rows;
+    }
+
+    /// <summary>
+    /// A frame shown from the backdrop, with nothing of it redrawn (the scene settled, no finger): the copy of the
+    /// backdrop onto the window alone, the same shown as a textured quad instead (what it replaced), and all of it.
+    /// </summary>
+    private static void AddBackdropFrame(GameHost host, RaylibBackend backend, List<(string, double, long)> rows, int repeats)
+    {
+        for (var f = 0; f < 2 * BackdropPlanner.SettleFrames; f++) { host.Clock.TargetFrameRate = 0; host.Step(); }
+        var recorder = new FrameRecorder();
+        backend.Tap = recorder;
+        recorder.BeginFrame();
+        host.Step();
+        backend.Tap = null;
+        if (!backend.Backdrop.Shown) return;
+        var all = recorder.Commands.Take(recorder.Count).ToArray();
+        var show = Array.FindIndex(all, c => c is { Kind: DrawCommandKind.Copy, Target: null });
+        if (show < 0) return;
+        var copy = all[show];
+        var tex = copy.From.Texture;
+        var quad = new DrawCommand
+        {
+            Kind = DrawCommandKind.Quad, Texture = tex, Source = new Raylib_cs.Rectangle(0, 0, tex.Width, -tex.Height),
+            Destination = new Raylib_cs.Rectangle(0, 0, tex.Width, tex.Height), Tint = Raylib_cs.Color.White, Opaque = true,
+        };
+        void Row(string name, DrawCommand[] commands) => rows.Add((name, Time(commands, repeats), Pixels(commands)));
+        Row("from the backdrop: its copy onto the window alone", [copy]);
+        var scratch = Raylib_cs.Raylib.LoadRenderTexture(tex.Width, tex.Height);
+        Row("a pan's scroll: the backdrop copied into another render texture", [copy with { Target = scratch, Dy = 1 }]);
+        Raylib_cs.Raylib.UnloadRenderTexture(scratch);
+        Row("from the backdrop: shown as a quad instead (before)", [quad]);
+        Row("from the backdrop: the whole frame", all);
+        Row("from the backdrop: the frame, shown as a quad", [.. all[..show], quad, .. all[(show + 1)..]]);
     }
 
     private static DrawCommand Shrink(DrawCommand c)
@@ -46,11 +80,14 @@ internal static class DrawProfile
         return c;
     }
 
+    /// <summary>Pixels of the window the quads cover (those drawn into the backdrop under scissors are left out).</summary>
     private static long Pixels(DrawCommand[] commands)
     {
         double sum = 0;
+        var intoWindow = true;
         foreach (var c in commands)
-            if (c.Kind == DrawCommandKind.Quad)
+            if (c.Kind == DrawCommandKind.Target) intoWindow = c.Target == null;
+            else if (c.Kind == DrawCommandKind.Quad && intoWindow)
             {
                 var d = c.Destination;
                 var w = Math.Min(d.X + d.Width, Screen.Width) - Math.Max(d.X, 0);

@@ -6,8 +6,9 @@ using RlColor = Raylib_cs.Color;
 namespace ToyboxTown.Bench;
 
 /// <summary>
-/// One thing the renderers drew: a textured quad, a skewed quad, a line of text, a clear, or a change of target
-/// (into the backdrop's render texture and back) or of scissor.
+/// One thing the renderers drew: a textured quad, a skewed quad, a line of text, a clear, a change of target
+/// (into the backdrop's render texture and back) or of scissor, or a framebuffer copy (the backdrop shown or
+/// scrolled; <see cref="Target"/> null is the frame).
 /// </summary>
 internal struct DrawCommand
 {
@@ -21,13 +22,15 @@ internal struct DrawCommand
     public Vector2 TopLeft, Right, Down;
     public Vector4 Uv;
     public RenderTexture2D? Target;
+    public RenderTexture2D From;
+    public int Dx, Dy;
     public Rectangle? Area;
     public Font Font;
     public nint Text;
     public float Size, Spacing;
 }
 
-internal enum DrawCommandKind { Quad, FreeQuad, Text, Target, Scissor, Clear }
+internal enum DrawCommandKind { Quad, FreeQuad, Text, Target, Scissor, Clear, Copy }
 
 /// <summary>
 /// Records what the engine draws in a frame, so the bare loop can draw the very same quads with the very same
@@ -100,6 +103,16 @@ internal sealed unsafe class FrameRecorder : IDrawTap
         ref var c = ref Next();
         c.Kind = DrawCommandKind.Scissor;
         c.Area = area;
+    }
+
+    public void Copy(RenderTexture2D from, RenderTexture2D? to, int dx, int dy)
+    {
+        ref var c = ref Next();
+        c.Kind = DrawCommandKind.Copy;
+        c.From = from;
+        c.Target = to;
+        c.Dx = dx;
+        c.Dy = dy;
     }
 
     public void Clear(RlColor color)

@@ -16,7 +16,8 @@ internal static class PlaySceneDraw
 {
     /// <param name="Held">Share of the frames that showed the backdrop.</param>
     /// <param name="Redrawn">Pixels of the backdrop drawn again, per frame on average.</param>
-    public readonly record struct Result(FrameTimes Engine, FrameTimes Bare, double Switches, double Held, double Redrawn);
+    /// <param name="Scrolled">Share of the frames that scrolled the backdrop (a pan).</param>
+    public readonly record struct Result(FrameTimes Engine, FrameTimes Bare, double Switches, double Held, double Redrawn, double Scrolled);
 
     public static void Enter(GameHost host, string scene)
     {
@@ -26,10 +27,14 @@ internal static class PlaySceneDraw
             throw new InvalidOperationException($"scene {scene} did not load: {string.Join("; ", host.Log.Lines.Select(l => l.Text).TakeLast(3))}");
     }
 
-    /// <summary>The scene played and drawn, with the backdrop or without it (every frame drawn whole).</summary>
-    public static Result Draw(GameHost host, RaylibBackend backend, string scene, string[] things, int frames, int warmup, bool backdrop = true)
+    /// <summary>
+    /// The scene played and drawn, with the backdrop or without it (every frame drawn whole), its pans scrolled or
+    /// drawn whole.
+    /// </summary>
+    public static Result Draw(GameHost host, RaylibBackend backend, string scene, string[] things, int frames, int warmup, bool backdrop = true, bool scroll = true)
     {
         backend.Backdrop.Enabled = backdrop;
+        backend.Backdrop.Scrolls = scroll;
         Enter(host, scene);
         var finger = new GestureFinger(host, things, letGo: true);
         for (var f = 0; f < warmup; f++) Step(host, finger);
@@ -37,7 +42,7 @@ internal static class PlaySceneDraw
         backend.Tap = recorder;
         var engine = new double[frames];
         var bare = new double[frames];
-        long switches = 0, held = 0;
+        long switches = 0, held = 0, scrolled = 0;
         double redrawn = 0;
         for (var f = 0; f < frames; f++)
         {
@@ -47,13 +52,14 @@ internal static class PlaySceneDraw
             engine[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             switches += backend.LastFrameTextureSwitches;
             if (backend.Backdrop.Shown) held++;
+            if (backend.Backdrop.Scrolled) scrolled++;
             redrawn += backend.Backdrop.RedrawnPixels;
             bare[f] = BareReplay.DrawFrame(recorder.Commands, recorder.Count);
         }
         backend.Tap = null;
-        backend.Backdrop.Enabled = true;
+        backend.Backdrop.Enabled = backend.Backdrop.Scrolls = true;
         if (recorder.Shapes > 0) Console.Error.WriteLine($"note: {recorder.Shapes} shapes drawn in {scene} are left out of the bare loop");
-        return new Result(new FrameTimes(engine), new FrameTimes(bare), (double)switches / frames, (double)held / frames, redrawn / frames);
+        return new Result(new FrameTimes(engine), new FrameTimes(bare), (double)switches / frames, (double)held / frames, redrawn / frames, (double)scrolled / frames);
     }
 
     /// <summary>Bytes allocated per frame on every thread in each state of play, once warm.</summary>

@@ -6,26 +6,35 @@ using RlColor = Raylib_cs.Color;
 namespace ToyboxTown.Desktop;
 
 /// <summary>
-/// The still back part of the world's picture, kept in a render texture of the frame's size and shown as one
-/// opaque quad, so that a frame draws only what changed: the items at the front of the draw order that moved
-/// lately (a carried thing) and the parts of the backdrop where something changed. <see cref="BackdropPlanner"/>
-/// decides what it holds and which parts to draw again; this class draws them.
+/// The still back part of the world's picture, kept in a render texture of the frame's size and copied onto the
+/// frame, so that a frame draws only what changed: the items at the front of the draw order that moved lately (a
+/// carried thing) and the parts of the backdrop where something changed. <see cref="BackdropPlanner"/> decides
+/// what it holds and which parts to draw again; this class draws them.
 /// </summary>
 /// <remarks>
 /// The backdrop is drawn exactly as the frame would be: the same clear, bars and letterbox, the same draws in the
 /// same order with the same blending, at the frame's own resolution; a part drawn again is cleared and redrawn with
-/// every held item that reaches it, under a scissor. Shown unblended with point sampling, pixel for pixel, it gives
-/// the same picture as drawing everything. TOYBOX_DRAW_BACKDROP=0 turns it off.
+/// every held item that reaches it, under a scissor. It is shown by a framebuffer copy, pixel for pixel, which gives
+/// the same picture as drawing everything. While the camera pans it is copied into a second render texture moved
+/// by the pan's whole pixels (the two take turns), and only the strip that uncovers and what changed are drawn.
+/// TOYBOX_DRAW_BACKDROP=0 turns it off.
 /// </remarks>
 internal sealed class Backdrop : IDisposable
 {
     private readonly BackdropPlanner _planner = new();
     private RenderTexture2D _texture;
+    private RenderTexture2D _spare; // the other of the two a scroll copies between
     private (int Width, int Height, Letterbox Box, uint Clear, int Generation) _target;
     private long _targetKey;
 
     /// <summary>Off, every frame is drawn whole (the benchmark's comparison, the pixel check).</summary>
     public bool Enabled { get; set; } = Environment.GetEnvironmentVariable("TOYBOX_DRAW_BACKDROP") != "0";
+
+    /// <summary>
+    /// Off, a pan is drawn whole every frame and the backdrop redrawn when it ends, as before pans scrolled (the
+    /// benchmark's comparison). TOYBOX_DRAW_SCROLL=0 turns it off.
+    /// </summary>
+    public bool Scrolls { get; set; } = Environment.GetEnvironmentVariable("TOYBOX_DRAW_SCROLL") != "0";
 
     /// <summary>This frame shows the backdrop.</summary>
     public bool Shown { get; private set; }
@@ -36,6 +45,12 @@ internal sealed class Backdrop : IDisposable
     /// <summary>Pixels of the backdrop drawn again this frame (the whole of it after a change of view).</summary>
     public float RedrawnPixels { get; private set; }
 
+    /// <summary>This frame moved the backdrop by a camera pan's whole pixels before drawing its dirty parts.</summary>
+    public bool Scrolled { get; private set; }
+
+    /// <summary>The backdrop shown holds pixels scrolled since it was last drawn whole (the pixel check's tolerance).</summary>
+    public bool HoldsScrolled { get; private set; }
+
     public IDrawTap? Tap { get; set; }
 
     /// <summary>
@@ -45,6 +60,7 @@ internal sealed class Backdrop : IDisposable
     public void Update(WorldRenderer world, int width, int height, Letterbox box, RlColor clear, int textureGeneration, BatchCounter batches)
     {
         Shown = false;
+        Scrolled = false;
         RedrawnPixels = 0;
         if (!Enabled)
         {
@@ -58,7 +74,12 @@ internal sealed class Backdrop : IDisposable
             _targetKey++;
         }
         var view = world.View;
-        _planner.Plan(world.List, new BackdropView(view.CenterX, view.CenterY, view.PixelsPerUnit, _targetKey));
+        _planner.Plan(world.List, new BackdropView(view.CenterX, view.CenterY, view.PixelsPerUnit, _targetKey)
+        {
+            Snapped = view.Snapped,
+            OffsetX = view.OffsetX,
+            OffsetY = view.OffsetY,
+        });
         if (!_planner.Active) return;
         if (_texture.Id == 0 || _texture.Texture.Width != width || _texture.Texture.Height != height)
         {
@@ -67,8 +88,10 @@ internal sealed class Backdrop : IDisposable
                 _planner.Forget(); // a texture made now holds nothing: draw directly, redraw it whole next frame
                 return;
             }
-            MakeTexture(width, height);
+            MakeTexture(ref _texture, width, height);
         }
+        if (_planner.WholeRedraw) HoldsScrolled = false;
+        if (_planner.Scroll != Vector2.Zero) ScrollBy(_planner.Scroll, box);
         Redraw(world, box, clear, batches);
         Shown = true;
     }
@@ -77,30 +100,45 @@ internal sealed class Backdrop : IDisposable
     public void Skip()
     {
         Shown = false;
+        Scrolled = false;
         RedrawnPixels = 0;
     }
 
-    /// <summary>Shows the backdrop over the whole target, unblended (call inside the frame's drawing, before anything else).</summary>
-    public void Draw(BatchCounter batches)
+    /// <summary>
+    /// Copies the backdrop onto the frame being drawn (the window, or <paramref name="into"/>), of its size: call
+    /// inside the frame's drawing, before anything else.
+    /// </summary>
+    public void Draw(RenderTexture2D? into)
     {
         var tex = _texture.Texture;
-        var source = new Rectangle(0, 0, tex.Width, -tex.Height); // render textures are stored bottom-up
-        var destination = new Rectangle(0, 0, tex.Width, tex.Height);
-        Tap?.Quad(tex, source, destination, 0, RlColor.White, opaqueTexture: true);
-        batches.Use(tex.Id);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        Raylib.DrawTexturePro(tex, source, destination, Vector2.Zero, 0, RlColor.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
+        var to = into?.Id ?? 0;
+        Tap?.Copy(_texture, into, 0, 0);
+        FramebufferCopy.Copy(_texture.Id, to, tex.Width, tex.Height, 0, 0, bindAfter: to);
     }
 
-    private void MakeTexture(int width, int height)
+    /// <summary>
+    /// Moves the picture by the planner's scroll (virtual pixels, whole target pixels at the frame's scale): copied
+    /// into the spare render texture, which becomes the backdrop; the strip left uncovered is among the dirty parts.
+    /// </summary>
+    private void ScrollBy(Vector2 scroll, Letterbox box)
     {
-        if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
-        _texture = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(_texture.Texture, TextureFilter.Point);
-        Raylib.SetTextureWrap(_texture.Texture, TextureWrap.Clamp);
+        var width = _texture.Texture.Width;
+        var height = _texture.Texture.Height;
+        if (_spare.Id == 0 || _spare.Texture.Width != width || _spare.Texture.Height != height) MakeTexture(ref _spare, width, height);
+        var dx = (int)MathF.Round(scroll.X * box.Scale);
+        var dy = (int)MathF.Round(scroll.Y * box.Scale);
+        Tap?.Copy(_texture, _spare, dx, dy);
+        FramebufferCopy.Copy(_texture.Id, _spare.Id, width, height, dx, dy, bindAfter: 0);
+        (_texture, _spare) = (_spare, _texture);
+        Scrolled = HoldsScrolled = true;
+    }
+
+    private static void MakeTexture(ref RenderTexture2D texture, int width, int height)
+    {
+        if (texture.Id != 0) Raylib.UnloadRenderTexture(texture);
+        texture = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(texture.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(texture.Texture, TextureWrap.Clamp);
     }
 
     /// <summary>Clears each dirty part and draws into it, in order, every held item that reaches it.</summary>
@@ -185,6 +223,7 @@ internal sealed class Backdrop : IDisposable
     public void Dispose()
     {
         if (_texture.Id != 0) Raylib.UnloadRenderTexture(_texture);
-        _texture = default;
+        if (_spare.Id != 0) Raylib.UnloadRenderTexture(_spare);
+        _texture = _spare = default;
     }
 }

@@ -6,7 +6,7 @@ namespace ToyboxTown.Desktop;
 
 /// <summary>
 /// Sees what the renderers hand to Raylib in a frame, in virtual-screen pixels: textured quads (sprites, particles,
-/// UI images, the backdrop), skewed quads, text lines, untextured shapes, clears, scissors and the backdrop's own
+/// UI images), skewed quads, framebuffer copies (the backdrop shown and scrolled), text lines, untextured shapes, clears, scissors and the backdrop's own
 /// drawing into its render texture. The drawing benchmark records frames with it to
 /// replay them in a bare Raylib-cs loop; the game never sets one.
 /// </summary>
@@ -26,6 +26,12 @@ internal unsafe interface IDrawTap
 
     /// <summary>What follows is cut to this area of the target, in its pixels; null: not cut.</summary>
     void Scissor(Rectangle? area);
+
+    /// <summary>
+    /// A framebuffer copy of a render texture onto another (null: the frame), moved by whole pixels (right, down):
+    /// the backdrop shown, or scrolled by a pan.
+    /// </summary>
+    void Copy(RenderTexture2D from, RenderTexture2D? to, int dx, int dy);
 
     /// <summary>The target (or its scissored area) cleared to a colour.</summary>
     void Clear(RlColor color);

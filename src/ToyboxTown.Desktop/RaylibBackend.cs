@@ -44,6 +44,12 @@ public sealed class RaylibBackend : IHostBackend
     private readonly List<Sprite> _standIns = new();
     private bool _startLoading = true;
     private int _targetFps;
+    private (Camera? Camera, float X, float Y, float Size) _lastCamera;
+    private bool _panning;
+    private int _framesSinceMove = PanHoldFrames;
+
+    /// <summary>Frames a pan's snapped view outlasts the camera's last move.</summary>
+    private const int PanHoldFrames = 8;
     private string? _inputWarning;
     private bool _inputWarned;
     private readonly int _windowThread = Environment.CurrentManagedThreadId;
@@ -195,6 +201,7 @@ public sealed class RaylibBackend : IHostBackend
         if (FramesDrawn == 0) StartupTrace.Mark("textures");
         FlushMessages(host);
         _lastHost = host;
+        _panning = CameraPanned(host.MainCamera);
         DrawFrame(host, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Letterbox, into: null);
         FramesDrawn++;
         if (FramesDrawn == 1)
@@ -308,6 +315,23 @@ public sealed class RaylibBackend : IHostBackend
     private static bool Shown(Component c) => !c.IsDestroyed && c.NodeOrNull is { ActiveInHierarchy: true };
 
     /// <summary>
+    /// Whether the camera is panning: it moved without changing its size in this frame or one of the few before
+    /// (a finger's swipe moves it only on frames with pointer events). Such a frame is drawn through a view snapped
+    /// to whole pixels, so the backdrop scrolls instead of being drawn again. A camera that has held still that
+    /// long is drawn where it is, to the fraction of a pixel.
+    /// </summary>
+    private bool CameraPanned(Camera? camera)
+    {
+        var now = camera == null ? default : (camera, camera.Node.Position.X, camera.Node.Position.Y, camera.orthographicSize);
+        var last = _lastCamera;
+        _lastCamera = now;
+        if (camera == null || last.Camera != camera || last.Size != now.Item4) _framesSinceMove = PanHoldFrames;
+        else if (last.X != now.Item2 || last.Y != now.Item3) _framesSinceMove = 0;
+        else if (_framesSinceMove < PanHoldFrames) _framesSinceMove++;
+        return _framesSinceMove < PanHoldFrames;
+    }
+
+    /// <summary>
     /// Draws a frame into the window (or a render texture of the given size): the camera's background, the world and
     /// the UI, the virtual screen scaled and offset onto the letterbox, so it is sharp at any size and costs no extra
     /// copy. Where the backdrop holds the back of the world unchanged, the frame starts from it instead of a clear
@@ -318,13 +342,14 @@ public sealed class RaylibBackend : IHostBackend
         var camera = host.MainCamera;
         var clear = camera?.backgroundColor.ToRaylib() ?? RlColor.Black;
         _batches.BeginFrame();
-        _world.Prepare(host, camera);
+        // a pan is snapped to whole pixels where they are the virtual screen's (other window sizes draw pans whole)
+        _world.Prepare(host, camera, _panning && _backdrop.Scrolls && box == new Letterbox(0, 0, 1) ? box : null);
         if (backdrop) _backdrop.Update(_world, width, height, box, clear, _textures.Generation, _batches);
         else _backdrop.Skip();
         if (into is { } target) Raylib.BeginTextureMode(target);
         else Raylib.BeginDrawing();
         var bars = box.HasBars;
-        if (_backdrop.Shown) _backdrop.Draw(_batches);
+        if (_backdrop.Shown) _backdrop.Draw(into);
         else if (bars || !_world.CoveredByFirst)
         {
             // one clear a frame at most: the camera's colour, or black for the bars and the camera's colour as a

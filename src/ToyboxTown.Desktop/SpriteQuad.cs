@@ -40,6 +40,7 @@ internal readonly struct SpriteQuad
         float u0, float v0, float u1, float v1, out SpriteQuad quad)
     {
         quad = default;
+        if (view.Snapped) return TryPlaceSnapped(in m, in view, min, max, u0, v0, u1, v1, out quad);
         var ppu = view.PixelsPerUnit;
         var topLeft = view.ToScreen(min.X * m.M11 + max.Y * m.M21 + m.M41, min.X * m.M12 + max.Y * m.M22 + m.M42);
         var ex = new Vector2(m.M11 * ppu, -m.M12 * ppu); // screen step for one local unit to the right
@@ -73,6 +74,41 @@ internal readonly struct SpriteQuad
             SourceWidth = u1 - u0,
             SourceHeight = v1 - v0,
         };
+        return true;
+    }
+
+    /// <summary>
+    /// Through a snapped view every corner is placed on its own (each lands on the view's grid), and the quad is
+    /// drawn from them with sums that stay on the grid: upright (mirrored top to bottom or not) through
+    /// DrawTexturePro, any other (turned, mirrored sideways, skewed) as a free quad, since Raylib's turn would
+    /// place the corners off the grid.
+    /// </summary>
+    private static bool TryPlaceSnapped(in Matrix4x4 m, in CameraView view, Vector2 min, Vector2 max,
+        float u0, float v0, float u1, float v1, out SpriteQuad quad)
+    {
+        quad = default;
+        var tl = view.ToScreen(min.X * m.M11 + max.Y * m.M21 + m.M41, min.X * m.M12 + max.Y * m.M22 + m.M42);
+        var tr = view.ToScreen(max.X * m.M11 + max.Y * m.M21 + m.M41, max.X * m.M12 + max.Y * m.M22 + m.M42);
+        var bl = view.ToScreen(min.X * m.M11 + min.Y * m.M21 + m.M41, min.X * m.M12 + min.Y * m.M22 + m.M42);
+        var right = tr - tl;
+        var down = bl - tl;
+        if (right.Length() < 1e-3f || down.Length() < 1e-3f || MathF.Abs(right.X * down.Y - right.Y * down.X) < 1e-3f) return false;
+        if (right.Y == 0 && down.X == 0 && right.X > 0)
+        {
+            if (down.Y < 0)
+            {
+                tl = bl; // mirrored top to bottom: start from the other edge and flip the texture to match
+                down = -down;
+                (v0, v1) = (v1, v0);
+            }
+            quad = new SpriteQuad
+            {
+                TopLeft = tl, Width = right.X, Height = down.Y,
+                SourceX = MathF.Min(u0, u1), SourceY = MathF.Min(v0, v1), SourceWidth = u1 - u0, SourceHeight = v1 - v0,
+            };
+            return true;
+        }
+        quad = new SpriteQuad { IsFree = true, TopLeft = tl, Right = right, Down = down, U0 = u0, V0 = v0, U1 = u1, V1 = v1 };
         return true;
     }
 

@@ -21,6 +21,9 @@ internal sealed class WorldRenderer
     private readonly BatchCounter _batches;
     private readonly DrawList _list = new();
     private CameraView _view;
+    private CameraView _exact; // the camera's own view, for what rides on it while the view is snapped
+    private CameraView _itemView; // the view the item being drawn is placed through
+    private Node? _cameraNode;
 
     public WorldRenderer(TextureCache textures, BatchCounter batches)
     {
@@ -40,10 +43,15 @@ internal sealed class WorldRenderer
     /// <summary>The main camera's view of the last <see cref="Prepare"/>.</summary>
     public CameraView View => _view;
 
-    /// <summary>Builds this frame's draw list through the camera; nothing is drawn yet.</summary>
-    public void Prepare(GameHost host, Camera? camera)
+    /// <summary>
+    /// Builds this frame's draw list through the camera; nothing is drawn yet. With <paramref name="snapTo"/> the
+    /// view is snapped to the whole pixels of that letterbox's target (the camera is panning).
+    /// </summary>
+    public void Prepare(GameHost host, Camera? camera, Letterbox? snapTo = null)
     {
-        _view = CameraView.Of(camera);
+        _view = _exact = _itemView = CameraView.Of(camera);
+        _cameraNode = camera?.Node;
+        if (snapTo is { } box) _view = _itemView = _view.SnappedTo(box);
         _list.Build(host);
         ItemsDrawn = _list.Count;
         CoveredByFirst = FirstCoversScreen();
@@ -84,12 +92,21 @@ internal sealed class WorldRenderer
 
     private void DrawItem(in DrawItem item)
     {
+        // what rides on the camera holds still on the screen: snapping it with the world would shake it
+        _itemView = _view.Snapped && RidesCamera(item.Component.Node) ? _exact : _view;
         switch (item.Kind)
         {
             case DrawKind.Sprite: DrawSprite((SpriteView)item.Component); break;
             case DrawKind.Line: DrawLine((LineView)item.Component); break;
             case DrawKind.Particles: DrawParticles((ParticleEmitter)item.Component); break;
         }
+    }
+
+    private bool RidesCamera(Node node)
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n == _cameraNode) return true;
+        return false;
     }
 
     private void DrawSprite(SpriteView v)
@@ -137,7 +154,7 @@ internal sealed class WorldRenderer
     /// </summary>
     private void DrawQuad(TextureEntry entry, in Matrix4x4 m, Vector2 min, Vector2 max, float u0, float v0, float u1, float v1, RlColor tint)
     {
-        if (!SpriteQuad.TryPlace(in m, in _view, min, max, u0, v0, u1, v1, out var q)) return;
+        if (!SpriteQuad.TryPlace(in m, in _itemView, min, max, u0, v0, u1, v1, out var q)) return;
         var tex = entry.Texture;
         Switch(tex.Id);
         if (q.IsFree)
@@ -175,7 +192,7 @@ internal sealed class WorldRenderer
     }
 
     private Vector2 Transform(in Matrix4x4 m, float x, float y) =>
-        _view.ToScreen(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
+        _itemView.ToScreen(x * m.M11 + y * m.M21 + m.M41, x * m.M12 + y * m.M22 + m.M42);
 
     private void DrawLine(LineView line)
     {
@@ -184,7 +201,7 @@ internal sealed class WorldRenderer
         var local = !line.useWorldSpace;
         var m = line.Node.WorldMatrix;
         var scale = local ? MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) : 1f;
-        var thick = Math.Max(1f, line.width * scale * _view.PixelsPerUnit);
+        var thick = Math.Max(1f, line.width * scale * _itemView.PixelsPerUnit);
         if (line.texture != null)
         {
             DrawTexturedLine(line, _textures.Get(line.texture).Texture, thick, tint, local, in m);
@@ -225,7 +242,7 @@ internal sealed class WorldRenderer
     private Vector2 Point(LineView line, int i, bool local, in Matrix4x4 m)
     {
         var p = line.positions[i];
-        return local ? Transform(in m, p.X, p.Y) : _view.ToScreen(p.X, p.Y);
+        return local ? Transform(in m, p.X, p.Y) : _itemView.ToScreen(p.X, p.Y);
     }
 
     private void DrawParticles(ParticleEmitter e)
@@ -239,8 +256,8 @@ internal sealed class WorldRenderer
         {
             var p = live[i];
             if (p.Color.a <= 0f || p.Size <= 0f) continue;
-            var side = p.Size * _view.PixelsPerUnit;
-            var at = _view.ToScreen(p.Position.X, p.Position.Y);
+            var side = p.Size * _itemView.PixelsPerUnit;
+            var at = _itemView.ToScreen(p.Position.X, p.Position.Y);
             var destination = new Rectangle(at.X - side / 2, at.Y - side / 2, side, side);
             Tap?.Quad(tex, source, destination, 0, p.Color.ToRaylib(), entry.Opaque);
             ScreenQuad.Draw(entry, source, destination, 0, p.Color.ToRaylib());

@@ -5,13 +5,38 @@ namespace ToyboxTown.Engine;
 /// <summary>
 /// Where the world's picture is seen from this frame: the camera (its centre and pixels per world unit) and a key
 /// for everything else the pixels of a draw depend on beyond the items themselves (the window's size and letterbox,
-/// the clear colour, the textures' generation). A backdrop drawn under one view is worthless under another.
+/// the clear colour, the textures' generation). A backdrop drawn under one view is worthless under another, but
+/// one of two snapped views that differ only by their offsets: that is the other moved by whole pixels.
 /// </summary>
 public readonly record struct BackdropView(float CenterX, float CenterY, float PixelsPerUnit, long TargetKey)
 {
+    /// <summary>The world's origin sits on a whole pixel of the target: a point is at (x, -y) * pixels per unit + offset.</summary>
+    public bool Snapped { get; init; }
+
+    /// <summary>Where a snapped view puts the world's origin on the virtual screen (top-left origin, y down).</summary>
+    public float OffsetX { get; init; }
+    public float OffsetY { get; init; }
+
     /// <summary>A world point on the virtual screen (origin top-left, y down).</summary>
-    public Vector2 ToScreen(float x, float y) =>
-        new(Screen.Width / 2f + (x - CenterX) * PixelsPerUnit, Screen.Height / 2f - (y - CenterY) * PixelsPerUnit);
+    public Vector2 ToScreen(float x, float y) => Snapped
+        ? new(x * PixelsPerUnit + OffsetX, OffsetY - y * PixelsPerUnit)
+        : new(Screen.Width / 2f + (x - CenterX) * PixelsPerUnit, Screen.Height / 2f - (y - CenterY) * PixelsPerUnit);
+
+    /// <summary>Both views give the same pixels (two snapped views at the same offsets, whatever their cameras' fractions).</summary>
+    public bool SamePicture(in BackdropView other) => Snapped
+        ? other.Snapped && PixelsPerUnit == other.PixelsPerUnit && TargetKey == other.TargetKey && OffsetX == other.OffsetX && OffsetY == other.OffsetY
+        : this == other;
+
+    /// <summary>
+    /// The picture under <paramref name="next"/> is this one moved by <paramref name="shift"/> virtual pixels: both
+    /// snapped, of the same scale and target, less than a screen apart.
+    /// </summary>
+    public bool ScrollsTo(in BackdropView next, out Vector2 shift)
+    {
+        shift = new Vector2(next.OffsetX - OffsetX, next.OffsetY - OffsetY);
+        return Snapped && next.Snapped && PixelsPerUnit == next.PixelsPerUnit && TargetKey == next.TargetKey
+            && MathF.Abs(shift.X) < Screen.Width && MathF.Abs(shift.Y) < Screen.Height;
+    }
 }
 
 /// <summary>
@@ -28,9 +53,12 @@ public readonly record struct BackdropView(float CenterX, float CenterY, float P
 /// marks its old and new screen rectangles dirty, and only those are drawn again (cleared and redrawn with every
 /// item of the run that reaches them, in order), so the backdrop holds exactly what drawing the run afresh would
 /// give. When the dirty area is large the whole backdrop is redrawn.</para>
-/// <para>A change of view (a camera pan, a window resize, another clear colour, a texture replaced) makes the kept
-/// picture worthless: that frame is drawn directly, and the backdrop is redrawn whole once the view has held still
-/// for a frame. Particles change every frame and end the run.</para>
+/// <para>A camera panning between two snapped views (<see cref="BackdropView.Snapped"/>) moves the kept picture by
+/// whole pixels: it is scrolled by <see cref="Scroll"/>, and the strip it uncovers is dirty beside the rectangles
+/// of what changed (the old ones moved with the picture). A pan's first and last frames, whose views are not both
+/// snapped, redraw it whole. Any other change of view (a zoom, a window resize, another clear colour, a texture
+/// replaced) makes the kept picture worthless: that frame is drawn directly, and the backdrop is redrawn whole once
+/// the view has held still for a frame. Particles change every frame and end the run.</para>
 /// <para>Allocates nothing once its buffers have grown to the scene's size.</para>
 /// </remarks>
 public sealed class BackdropPlanner
@@ -73,6 +101,12 @@ public sealed class BackdropPlanner
     /// <summary>Rectangles of the backdrop to clear and draw again this frame before it is shown (virtual pixels).</summary>
     public IReadOnlyList<PixelRect> Dirty => _dirty;
 
+    /// <summary>
+    /// Virtual pixels (right, down) by which the kept picture is moved this frame before its dirty parts are drawn
+    /// again: the camera panned between two snapped views. Zero when it stays where it is.
+    /// </summary>
+    public Vector2 Scroll { get; private set; }
+
     /// <summary>The whole backdrop is drawn again this frame (a new view, a new scene, a large change).</summary>
     public bool WholeRedraw { get; private set; }
 
@@ -96,31 +130,49 @@ public sealed class BackdropPlanner
         Active = false;
         WholeRedraw = false;
         CachedCount = 0;
+        Scroll = Vector2.Zero;
         _dirty.Clear();
         KeepLastFrame();
         TakeItems(list, in view);
-        if (!_hasView || view != _view)
+        var shift = Vector2.Zero;
+        var scrolls = false;
+        if (!_hasView || !view.SamePicture(in _view))
         {
-            // the picture kept belongs to another view: draw this frame directly, redraw once the view holds
+            var before = _view;
+            var hadView = _hasView;
             _view = view;
             _hasView = true;
-            Forget();
-            return;
+            scrolls = hadView && _holding && before.ScrollsTo(in view, out shift);
+            if (!scrolls)
+            {
+                Forget();
+                // a pan starting, going on by a jump, or ending: the frames after it draw from this view, so the
+                // backdrop is drawn whole now; any other change (a zoom, a resize) is drawn directly until it holds
+                var panned = hadView && (before.Snapped || view.Snapped)
+                    && before.PixelsPerUnit == view.PixelsPerUnit && before.TargetKey == view.TargetKey;
+                if (!panned) return;
+            }
         }
         var cut = RunLength();
-        if (cut == 0) return; // nothing settled yet; whatever is held stays valid for a later frame
+        if (cut == 0)
+        {
+            if (scrolls) Forget(); // what is held no longer lies where it is kept
+            return; // nothing settled yet; whatever is held stays valid for a later frame
+        }
         if (!_holding)
         {
             RedrawWhole(cut);
             return;
         }
-        var area = CollectDirty(cut);
+        var area = CollectDirty(cut, shift);
         if (area >= WholeShare * PixelRect.Screen.Area)
         {
-            if (_frame - _lastWholeRedraw < WholeRedrawSpacing) return; // a run of large changes: draw them directly
+            // a run of large changes is drawn directly, but a scrolled backdrop would be lost by that
+            if (!scrolls && _frame - _lastWholeRedraw < WholeRedrawSpacing) return;
             RedrawWhole(cut);
             return;
         }
+        Scroll = shift;
         Hold(cut);
     }
 
@@ -169,8 +221,11 @@ public sealed class BackdropPlanner
         return Math.Min(cut, front);
     }
 
-    /// <summary>Compares the new run with the one held; returns the dirty area (virtual pixels).</summary>
-    private float CollectDirty(int cut)
+    /// <summary>
+    /// Compares the new run with the one held, moved by the scroll; returns the dirty area (virtual pixels). A scroll
+    /// also uncovers a strip at the edges it moves away from.
+    /// </summary>
+    private float CollectDirty(int cut, Vector2 shift)
     {
         if (_heldSeen.Length < _heldCount) _heldSeen = new bool[_held.Length];
         Array.Clear(_heldSeen, 0, _heldCount);
@@ -190,16 +245,32 @@ public sealed class BackdropPlanner
             furthest = Math.Max(furthest, h);
             if (reordered || !SameLook(in e, _nowPoints, in old, _heldPoints))
             {
-                AddDirty(old.Bounds);
+                AddDirty(old.Bounds.Offset(shift));
                 AddDirty(e.Bounds);
             }
+            else if (e.RedrawnOnScroll && shift != Vector2.Zero) AddDirty(e.Bounds);
         }
         for (var h = 0; h < _heldCount; h++)
-            if (!_heldSeen[h]) AddDirty(_held[h].Bounds);
+            if (!_heldSeen[h]) AddDirty(_held[h].Bounds.Offset(shift));
         MergeDirty();
+        AddUncovered(shift); // after the merge: a strip the length of the screen joined with anything is most of it
         var area = 0f;
         foreach (var r in _dirty) area += r.Area;
         return area;
+    }
+
+    /// <summary>
+    /// The edges a picture moved by <paramref name="shift"/> leaves without pixels: a row strip the width of the
+    /// screen and a column strip over the other rows (they do not overlap; a part drawn twice is only slower).
+    /// </summary>
+    private void AddUncovered(Vector2 shift)
+    {
+        const float w = Screen.Width, h = Screen.Height;
+        float top = 0, bottom = h;
+        if (shift.Y > 0) AddDirty(new PixelRect(0, 0, w, top = shift.Y));
+        else if (shift.Y < 0) AddDirty(new PixelRect(0, bottom = h + shift.Y, w, h));
+        if (shift.X > 0) AddDirty(new PixelRect(0, top, shift.X, bottom));
+        else if (shift.X < 0) AddDirty(new PixelRect(w + shift.X, top, w, bottom));
     }
 
     private void AddDirty(PixelRect r)
@@ -299,6 +370,7 @@ public sealed class BackdropPlanner
         var local = !line.useWorldSpace;
         e.Look = new Look(line.texture, line.texture?.BackendHandle, line.color, Vector2.Zero, (byte)(local ? 8 : 0),
             m.M11, m.M12, m.M21, m.M22, m.M41, m.M42, line.width);
+        e.RedrawnOnScroll = true;
         e.PointStart = _nowPoints.Count;
         e.PointCount = line.positions.Length;
         var scale = local ? MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21)) : 1f;
@@ -341,5 +413,9 @@ public sealed class BackdropPlanner
         public int StableSince;
         public int PointStart, PointCount;
         public bool Uncacheable;
+
+        /// <summary>A line: drawn by routines whose corners are not on a snapped view's grid, so a scrolled copy of
+        /// it may differ from one drawn afresh at an edge pixel; a scroll draws it again.</summary>
+        public bool RedrawnOnScroll;
     }
 }

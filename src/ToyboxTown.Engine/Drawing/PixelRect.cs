@@ -18,5 +18,7 @@ public readonly record struct PixelRect(float X0, float Y0, float X1, float Y1)
     public PixelRect Intersect(PixelRect o) =>
         new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
 
+    public PixelRect Offset(System.Numerics.Vector2 by) => new(X0 + by.X, Y0 + by.Y, X1 + by.X, Y1 + by.Y);
+
     public PixelRect Grow(float by) => new(X0 - by, Y0 - by, X1 + by, Y1 + by);
 }

@@ -47,6 +47,46 @@ public sealed class SpriteQuadTests
         }
     }
 
+    /// <summary>
+    /// A pan draws through snapped views: from one to another a whole number of pixels away, every corner of every
+    /// kind of quad must move by exactly that shift (not a rounding more), or the scrolled backdrop covers other
+    /// pixels at the edges than the picture drawn afresh; and each corner still shows its texel where it belongs.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Transforms))]
+    public void Through_snapped_views_every_corner_moves_by_exactly_the_whole_pixels_between_them(
+        string name, Vector3 euler, Vector3 scale, Vector3 parentScale, bool flipX, bool flipY, bool _)
+    {
+        var parent = new Node("parent") { LocalScale = parentScale, LocalPosition = new Vector3(13.35f, -0.5f, 0) };
+        var node = new Node(name) { LocalEulerAngles = euler, LocalScale = scale };
+        node.SetParent(parent, keepWorld: false);
+        node.LocalPosition = new Vector3(0.3f, 0.2f, 0);
+        var m = node.WorldMatrix;
+        var box = new Letterbox(0, 0, 1);
+        var from = new CameraView(-17.811f, 0.1f, 5f).SnappedTo(box);
+        var to = new CameraView(-17.811f + 0.737f, 0.1f - 0.291f, 5f).SnappedTo(box);
+        var shift = new Vector2(to.OffsetX - from.OffsetX, to.OffsetY - from.OffsetY);
+        Assert.True(shift.X == MathF.Round(shift.X) && shift.Y == MathF.Round(shift.Y) && shift != Vector2.Zero, $"shift {shift}");
+        var min = new Vector2(-0.6f, -0.4f);
+        var max = new Vector2(0.6f, 0.5f);
+        float u0 = flipX ? 1 : 0, u1 = 1 - u0, v0 = flipY ? 1 : 0, v1 = 1 - v0;
+
+        Assert.True(SpriteQuad.TryPlace(in m, in from, min, max, u0, v0, u1, v1, out var a));
+        Assert.True(SpriteQuad.TryPlace(in m, in to, min, max, u0, v0, u1, v1, out var b));
+        var before = a.Corners();
+        var after = b.Corners();
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(before[i].uv, after[i].uv);
+            Assert.True(after[i].at == before[i].at + shift, $"{name}: corner {i} at {after[i].at}, expected exactly {before[i].at + shift}");
+            var (at, uv) = after[i];
+            var local = new Vector2(min.X + (uv.X - u0) / (u1 - u0) * (max.X - min.X), max.Y - (uv.Y - v0) / (v1 - v0) * (max.Y - min.Y));
+            var world = Vector3.Transform(new Vector3(local, 0), m);
+            var expected = new CameraView(to.CenterX, to.CenterY, 5f).ToScreen(world.X, world.Y);
+            Assert.True(Vector2.Distance(expected, at) < 0.51f, $"{name}: texture {uv} drawn at {at}, expected within half a pixel of {expected}");
+        }
+    }
+
     [Fact]
     public void A_rectangle_squashed_to_nothing_is_not_drawn()
     {
