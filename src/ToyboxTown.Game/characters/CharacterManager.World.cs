@@ -38,5 +38,20 @@ public partial class CharacterManager : IKeepsState
             MyClipOnDisable = pose;
             if (!isInCharacterBar) animator.Play(pose);
         }
+        if (!isInCharacterBar) WakeOutOfTheBar();
+    }
+
+    /// <summary>
+    /// Every character starts in the bar, which closes at once and switches its collider, hands and areas off. Put
+    /// back in the room by the world, it is left as a drop out of the bar leaves it: a finger picks it up, its hands
+    /// are there, and standing free (not seated or lying) its hands and mouth take things.
+    /// </summary>
+    private void WakeOutOfTheBar()
+    {
+        if (GetComponent<Collider>() is { } own) own.enabled = true;
+        Hand(0)?.SetActive(true);
+        Hand(1)?.SetActive(true);
+        if (GetComponent<PlacingObjectData>() is { } ownArea) ownArea.enabled = true;
+        SwitchMyPlacingAreas(!ChildOfPAO);
     }
 }

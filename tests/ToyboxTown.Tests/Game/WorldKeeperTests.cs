@@ -270,6 +270,50 @@ public sealed class WorldKeeperTests
     };
 
     [Fact]
+    public void A_character_left_standing_in_the_room_can_be_picked_up_fed_and_given_things_after_a_new_launch()
+    {
+        using var w = new KeptWorld("House");
+        void LookAtTheKitchen()
+        {
+            var camera = w.Host.MainCamera!.Node;
+            camera.Position = camera.Position with { X = -17.8f };
+            w.StepSeconds(1f);
+        }
+        LookAtTheKitchen();
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var finger = new Finger(w.Host);
+        var inBar = w.Item("Grandmother").GetComponent<Collider>()!.bounds.center with { Z = 0 };
+        finger.Press(w.Host.WorldToScreen(inBar));
+        finger.DragTo(w.Host.WorldToScreen(inBar + new Vector3(0, 2.5f, 0)), 6);
+        finger.DragTo(w.Host.WorldToScreen(new Vector3(-15f, -2.6f, 0)), 8);
+        finger.Release();
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        w.Keeper.Save();
+
+        w.Relaunch();
+        LookAtTheKitchen();
+        var gran = (CharacterManager)w.Item("Grandmother");
+        Assert.False(gran.isInCharacterBar);
+
+        // Her hands are there to take things, as after a drop out of the bar.
+        Assert.True(gran.Hand(0)!.ActiveInHierarchy && gran.Hand(1)!.ActiveInHierarchy, "her hands take nothing");
+        // A cookie carried to her mouth is held there.
+        var cookie = w.Item("Cookie");
+        var mouth = gran.Node.GetComponentsInChildren<PlacingObjectData>().Single(a => a.Node.Name == "PlacingObjectForMouth");
+        var grab = cookie.GetComponentsInChildren<SpriteView>()[0].bounds.center - cookie.Node.Position;
+        w.Carry(cookie, (mouth.GetComponent<Collider>()!.bounds.center + grab) with { Z = 0 });
+        Assert.Equal("MouthPoint", cookie.Node.Parent?.Name);
+        // And a finger on her picks her up.
+        finger = new Finger(w.Host);
+        finger.Press(w.Host.WorldToScreen(gran.GetComponent<Collider>()!.bounds.center with { Z = 0 }));
+        Assert.Same(gran.Node, ItemMover.selectedItem);
+        finger.Release();
+    }
+
+    [Fact]
     public void A_file_for_an_older_scene_restores_what_still_matches_and_drops_the_rest()
     {
         using var w = new KeptWorld("House");
