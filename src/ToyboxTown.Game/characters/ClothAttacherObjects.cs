@@ -148,26 +148,7 @@ public class ClothAttacherObjects : Interactable
         Node.LocalScale = originalScale;
         Fold();
         HideFirstChild();
-        if (Node.Tag is "Dress" or "Shoes" && IntoAFreeHand(m)) return;
         DetectNearestGround(false);
-    }
-
-    /// <summary>
-    /// The garment taken off goes into a free hand of the wearer, the front one first, as anything given to hold
-    /// does. Lying on the floor behind the wearer it would be drawn across the chest, small things being drawn in
-    /// front of what covers them. False when no hand takes things now (both full, or seated).
-    /// </summary>
-    private bool IntoAFreeHand(CharacterManager m)
-    {
-        for (var slot = 1; slot >= 0; slot--)
-        {
-            if (m.Hand(slot) is not { } hand || hand.GetComponent<PlacingObjectData>() is not { enabled: true } area) continue;
-            if (hand.GetComponent<Collider>() is not { enabled: true }) continue;
-            if (area.arrayOfPoints.Length == 0 || area.arrayOfPoints[0] is not { ChildCount: 0, IsDestroyed: false }) continue;
-            PlaceAtPoint(area, 0, nearSearch: true);
-            return true;
-        }
-        return false;
     }
 
     private bool TryNearArea(PlacingObjectData area, Collider c)

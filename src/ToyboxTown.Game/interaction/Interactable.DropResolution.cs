@@ -167,7 +167,7 @@ public partial class Interactable
     }
 
     /// <summary>Glides into point <paramref name="k"/> of an area: from where it was let go, or down from above.</summary>
-    private protected void PlaceAtPoint(PlacingObjectData area, int k, bool nearSearch)
+    private void PlaceAtPoint(PlacingObjectData area, int k, bool nearSearch)
     {
         var point = area.arrayOfPoints[k];
         PlayARandomPlaceOrItemSound(area.arrayOfObjectPlacedSounds, area.isLoopType, area.myAudioSource);

@@ -81,9 +81,8 @@ public sealed class WardrobeWindowTests(E2eSession session, Xunit.Abstractions.I
         Assert.Equal(2, boy.GetProperty("currentDressNumber").GetInt32());
         var garment = Node(dressed.Dump, "Boy Dress 2");
         Assert.Equal(0, Fields(garment, "ClothAttacherObjects").GetProperty("currentIndexHolding").GetInt32());
-        // Handed back: the boy holds it, folded, in his right hand.
-        Assert.EndsWith("/Boy/Body/Pose/Torso/UpperArmR/LowerArmR/HandR/PlacingObjectForRightHand/HoldPoint/Boy Dress 2",
-            garment.GetProperty("path").GetString());
+        // Handed back: it lies folded on the floor below where it was let go.
+        Assert.Equal(-3.3f, garment.GetProperty("position")[1].GetSingle(), 1);
         Assert.True(dressed.Dump.GetProperty("nodes").EnumerateArray().Single(n =>
             n.GetProperty("path").GetString()!.EndsWith("/Boy/Body/Pose/Torso/Dress/Dress2", StringComparison.Ordinal))
             .GetProperty("activeInHierarchy").GetBoolean(), "the boy's dress 2 is not shown");

@@ -76,15 +76,15 @@ public sealed class CharacterAllocationTests
         var wardrobeRail = world.Find("Wardrobe Rail");
         var rail = wardrobeRail.GetComponent<Collider>()!.bounds.center with { Z = 0 };
 
-        // One whole gesture each way: the dress onto the girl (the one she wore handed back, folded, into her hand),
-        // then that one, taken from her hand, hung up on the rail again.
+        // One whole gesture each way: the dress onto the girl (the one she wore handed back, folded, to the floor),
+        // then that one, picked up from the floor, hung up on the rail again.
         void Round()
         {
             var worn = girl.currentDressNumber;
             var held = dress.currentIndexHolding;
             world.Carry(Picture(dress), girl.Node.GetComponent<Collider>()!.bounds.center with { Z = 0 });
             // Checked without making anything on the way: a failing check's message is made only when it fails.
-            if (girl.currentDressNumber != held || dress.currentIndexHolding != worn || girl.HeldObject(1) != dress.Node)
+            if (girl.currentDressNumber != held || dress.currentIndexHolding != worn || dress.Node.Parent != null)
                 Assert.Fail($"the girl wears {girl.currentDressNumber} (not {held}), the garment holds {dress.currentIndexHolding} (not {worn}), under {dress.Node.Parent?.Path ?? "nothing"}");
             world.Carry(Picture(dress), rail);
             if (!dress.ChildOfPAO || dress.Node.Parent?.Parent != wardrobeRail)

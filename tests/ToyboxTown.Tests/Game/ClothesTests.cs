@@ -32,13 +32,13 @@ public sealed class ClothesTests
     /// in which garments fold and a hanger in which they do not.
     /// </summary>
     private static PlayFixture Room(out Wardrobe w, string tag = "Dress", Action<ClothAttacherObjects>? garment = null,
-        bool floor = true, bool hands = true)
+        bool floor = true)
     {
         var room = new Wardrobe();
         var f = new PlayFixture(build: (s, fx) =>
         {
             if (floor) room.Floor = fx.Ground("Floor", -3);
-            room.Girl = fx.Character("Girl", new Vector3(-4, -3, 0), dresses: 4, hands: hands, configure: c => c.isInCharacterBar = false);
+            room.Girl = fx.Character("Girl", new Vector3(-4, -3, 0), dresses: 4, configure: c => c.isInCharacterBar = false);
             var girl = room.Girl.Node;
             room.Girl.arrayOfShoes = Enumerable.Range(0, 4).Select(i => s.CreateNode("Shoes" + i, girl)).ToArray();
             for (var i = 1; i < 4; i++)
@@ -78,7 +78,7 @@ public sealed class ClothesTests
         variants.Select((v, i) => (v, i)).Where(p => p.v.ActiveSelf).Select(p => p.i).ToArray();
 
     [Fact]
-    public void A_dress_dropped_on_a_character_swaps_variants_is_handed_back_folded_to_hold_and_swaps_back_on_the_next_drop()
+    public void A_dress_dropped_on_a_character_swaps_variants_folds_and_falls_and_swaps_back_on_the_next_drop()
     {
         using var f = Room(out var w);
         f.Press(w.Garment.Node.Position);
@@ -101,7 +101,8 @@ public sealed class ClothesTests
         Assert.Equal(new Vector2(0.4f, 0.4f), w.Garment.GetComponent<BoxCollider>()!.size);
 
         f.StepSeconds(0.6f);
-        AssertHeldInTheFrontHand(w);
+        Assert.Equal(-3f, w.Garment.Node.Position.Y, 3); // fell onto the floor below the drop
+        Assert.Equal("Default", w.Garment.GetComponent<SpriteView>()!.sortingLayer);
 
         f.Carry(w.Garment.Node.Position, new Vector3(-4, -2, 0));
         Assert.Equal(0, w.Girl.currentDressNumber);
@@ -119,39 +120,9 @@ public sealed class ClothesTests
         Assert.Equal(dressAfter, w.Girl.currentDressNumber);
         Assert.Equal(shoesAfter, w.Girl.currentShoesNumber);
         Assert.Equal(new[] { shoesAfter }, Shown(w.Girl.arrayOfShoes));
-        // Whatever was exchanged, the garment folds and hides its first child; what was taken off is handed back
-        // to hold, anything else falls.
+        // Whatever was exchanged, the garment folds, hides its first child and falls.
         Assert.StartsWith("folded", Picture(w.Garment));
         Assert.False(w.Garment.Node.GetChild(0).ActiveSelf);
-        if (tag == "Shoes") AssertHeldInTheFrontHand(w);
-        else Assert.Equal(-3f, w.Garment.Node.Position.Y, 3);
-    }
-
-    /// <summary>In the right hand's point, drawn at the order the hand gives what it holds, the holding pose on.</summary>
-    private static void AssertHeldInTheFrontHand(Wardrobe w)
-    {
-        var hand = w.Girl.arrayOfHands[1]!;
-        Assert.Same(hand.GetChild(0), w.Garment.Node.Parent);
-        Assert.True(w.Garment.ChildOfPAO);
-        PlayFixture.Near(hand.GetChild(0).Position, w.Garment.Node.Position);
-        var view = w.Garment.GetComponent<SpriteView>()!;
-        Assert.Equal(("Default", hand.GetComponent<PlacingObjectData>()!.getSortingOrderToPlace), (view.sortingLayer, view.sortingOrder));
-        Assert.Equal("holding", w.Girl.GetComponent<Animator>()!.CurrentState);
-    }
-
-    [Theory]
-    [InlineData(false)] // both hands hold something already
-    [InlineData(true)]  // seated: the hands take nothing
-    public void A_garment_handed_back_to_a_character_with_no_free_hand_falls_to_the_floor(bool seated)
-    {
-        using var f = Room(out var w);
-        if (seated) w.Girl.SwitchMyPlacingAreas(false);
-        else
-            for (var slot = 0; slot < 2; slot++)
-                f.Item("Toy" + slot, Vector3.Zero, parent: w.Girl.arrayOfHands[slot]!.GetChild(0), configure: i => i.ChildOfPAO = true);
-        f.Carry(w.Garment.Node.Position, new Vector3(-4, -2, 0));
-        Assert.Equal(2, w.Girl.currentDressNumber);
-        Assert.Null(w.Garment.Node.Parent);
         Assert.Equal(-3f, w.Garment.Node.Position.Y, 3);
     }
 
@@ -209,7 +180,7 @@ public sealed class ClothesTests
     [Fact]
     public void A_garment_that_swaps_where_no_ground_lies_below_goes_back_to_its_place()
     {
-        using var f = Room(out var w, floor: false, hands: false);
+        using var f = Room(out var w, floor: false);
         f.Carry(w.Garment.Node.Position, new Vector3(-4, -2, 0));
         Assert.Equal(2, w.Girl.currentDressNumber);
         // It keeps the variant it received, folded, and waits where the scene put it rather than in mid-air.
