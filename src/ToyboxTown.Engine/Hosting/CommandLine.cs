@@ -25,6 +25,7 @@ public static class CommandLine
                                non-finite position, or an object stuck on the drag layer or off the
                                background fails it (exit 3) and writes its input as a replay file
                                (monkey-failure-SEED.jsonl beside the settings, or the --record file)
+          --no-quit            a soak run goes on when the game quits (the quits are counted)
           --content DIR        the content folder (found from the working folder when absent)
           --version            print the game's name and version
           --help               print this text
@@ -65,6 +66,7 @@ public static class CommandLine
                     case "--screenshot": o.ScreenshotFile = Value(); break;
                     case "--validate": o.Validate = true; break;
                     case "--monkey": o.Monkey = PositiveInt(arg, Value()); break;
+                    case "--no-quit": o.NoQuit = true; break;
                     case "--content": o.ContentDir = Value(); break;
                     default:
                         return new Result(null, $"unknown option '{arg}' (try --help)", false);

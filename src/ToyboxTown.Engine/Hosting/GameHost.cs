@@ -125,6 +125,9 @@ public sealed class GameHost : IDisposable
 
     internal void RequestQuit() => _quit = true;
 
+    /// <summary>Forgets a quit request (a soak run told to go on past the game's quit).</summary>
+    internal void CancelQuit() => _quit = false;
+
     /// <summary>Extra work at fixed points of the frame (the host's replay and recording, the monkey).</summary>
     public event Action<GameHost, List<InputEvent>>? InputSampling;
     public event Action<GameHost>? FrameEnded;

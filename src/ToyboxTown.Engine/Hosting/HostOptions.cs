@@ -21,6 +21,8 @@ public sealed class HostOptions
     public bool Validate { get; set; }
     /// <summary>Random touches to drive the scene with (0: none).</summary>
     public int Monkey { get; set; }
+    /// <summary>A soak run goes on past the game's quit (counted and logged) instead of ending there.</summary>
+    public bool NoQuit { get; set; }
     /// <summary>The content folder (scenes, prefabs, sprites, audio); found from the working folder when null.</summary>
     public string? ContentDir { get; set; }
     /// <summary>Write nothing to stderr (tests).</summary>

@@ -5,14 +5,20 @@ namespace ToyboxTown.Engine;
 /// <summary>
 /// Random input for soak runs, one gesture after another with a human-like pause (3 to 40 frames, one time in ten
 /// a longer look of 100 to 150 frames) between: taps,
-/// drags over several frames, long presses (about a second held), double taps and, more rarely, the Escape and R
-/// keys. It has its own generator (seeded from the run's seed), so a run is repeatable and the game's shared
+/// drags over several frames, long presses (about a second held), double taps and, at one gesture in
+/// <see cref="KeyOdds"/>, the Escape or the R key. It has its own generator (seeded from the run's seed), so a run is repeatable and the game's shared
 /// generator draws the same numbers as without it.
 /// </summary>
 public sealed class Monkey
 {
     /// <summary>Frames a long press is held, at most (about a second at 60 frames a second).</summary>
     public const int LongPressFrames = 70;
+
+    /// <summary>
+    /// One gesture in this many is a key. Keys are rare because each one leaves the scene (back, or to the scene R
+    /// opens): at one in twelve a soak spent most of its gestures in the menu and that scene, few in the others.
+    /// </summary>
+    public const int KeyOdds = 100;
 
     private readonly Random _random;
     private readonly Func<Vector2, bool>? _hitsSomething;
@@ -92,12 +98,16 @@ public sealed class Monkey
 
     private void PlanGesture()
     {
-        var roll = _random.Next(100);
+        if (_random.Next(KeyOdds) == 0)
+        {
+            Key(_random.Next(2) == 0 ? Engine.Key.Escape : Engine.Key.R);
+            return;
+        }
+        var roll = _random.Next(92);
         if (roll < 34) Tap(StartPoint());
         else if (roll < 64) Drag(StartPoint());
         else if (roll < 78) LongPress(StartPoint());
-        else if (roll < 92) DoubleTap(StartPoint());
-        else Key(roll < 96 ? Engine.Key.Escape : Engine.Key.R);
+        else DoubleTap(StartPoint());
     }
 
     private void Tap(Vector2 at)

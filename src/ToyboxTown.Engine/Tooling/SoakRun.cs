@@ -19,6 +19,9 @@ public sealed class SoakRun : IDisposable
     // the monkey's trail, and the few events that came from elsewhere (a window's own pointer), by frame.
     private readonly bool _keepsInput;
     private readonly List<(int frame, InputEvent[] events)> _outside = new();
+    // Where a monkey run spent its time: gestures started and frames run, by scene name, in the order first seen.
+    private readonly List<SceneShare> _shares = new();
+    private int _quitsIgnored;
 
     /// <summary>Hooks the host's input step; opening the --record file may throw an I/O error.</summary>
     public SoakRun(GameHost host, Replay? replay)
@@ -40,8 +43,31 @@ public sealed class SoakRun : IDisposable
         var frame = host.Clock.FrameCount;
         if (_keepsInput && events.Count > 0) _outside.Add((frame, events.ToArray()));
         if (_replay != null) events.AddRange(_replay.EventsAt(frame));
-        _monkey?.AddEvents(events);
+        if (_monkey != null)
+        {
+            var left = _monkey.GesturesLeft;
+            _monkey.AddEvents(events);
+            if (_monkey.GesturesLeft < left) ShareOf(host.Scenes.Current).Gestures++;
+        }
         _recorder?.Write(frame, events);
+    }
+
+    private sealed class SceneShare(string scene)
+    {
+        public readonly string Scene = scene;
+        public int Gestures;
+        public int Frames;
+    }
+
+    private SceneShare ShareOf(Scene? scene)
+    {
+        var name = scene?.Name ?? "(none)";
+        // A run visits a handful of scenes: a look along the list beats a dictionary here and allocates nothing.
+        foreach (var s in _shares)
+            if (s.Scene == name) return s;
+        var share = new SceneShare(name);
+        _shares.Add(share);
+        return share;
     }
 
     /// <summary>
@@ -56,7 +82,9 @@ public sealed class SoakRun : IDisposable
         {
             var made = _options.Monkey - _monkey.GesturesLeft;
             var end = failure != null ? "; a check failed" : _host.QuitRequested ? "; the game quit" : "";
+            if (_quitsIgnored > 0) end += $"; went on past {_quitsIgnored} quits";
             _host.Log.Info($"monkey: {made} of {_options.Monkey} gestures in {_host.Clock.FrameCount} frames{end}");
+            _host.Log.Info("monkey by scene: " + string.Join("; ", _shares.Select(s => $"{s.Scene} {s.Gestures} gestures {s.Frames} frames")));
         }
         if (failure == null) return true;
         ReportFailure(failure);
@@ -70,7 +98,14 @@ public sealed class SoakRun : IDisposable
         var settling = SoakChecker.SettleFrames;
         for (var n = 0; !_host.QuitRequested && !_host.Backend.CloseRequested && (limit == null || n < limit); n++)
         {
-            if (checker.Step() is { } failure) return failure;
+            var stepped = checker.Step();
+            if (_monkey != null) ShareOf(_host.Scenes.Current).Frames++;
+            if (stepped is { } failure) return failure;
+            if (_options.NoQuit && _host.QuitRequested)
+            {
+                _host.CancelQuit();
+                _quitsIgnored++;
+            }
             if (_monkey is not { Done: true } || _host.Clock.FrameCount < (_replay?.LastFrame ?? 0)) continue;
             if (--settling == 0) return checker.CheckPlaces();
         }
@@ -136,6 +171,8 @@ public sealed class SoakRun : IDisposable
         parts.AddRange(["--seed", o.Seed.ToString(CultureInfo.InvariantCulture)]);
         if (o.FixedDt is { } dt) parts.AddRange(["--fixed-dt", dt.ToString(CultureInfo.InvariantCulture)]);
         if (o.Offline) parts.Add("--offline");
+        if (o.Fresh) parts.Add("--fresh");
+        if (o.NoQuit) parts.Add("--no-quit");
         parts.AddRange(["--replay", replayPath, "--frames", frame.ToString(CultureInfo.InvariantCulture)]);
         return string.Join(' ', parts.Select(p => p.Contains(' ') ? $"\"{p}\"" : p));
     }

@@ -40,6 +40,9 @@ public sealed class SettingPopup2 : Behaviour
 
     public void delay()
     {
+        // A toy picked up since the press (the Station's lift frees the input 2 s after the scene opens, these
+        // flags too) is let go before the clock stops, as the back key does: its release waits on that clock.
+        ItemMover.LetGoNow();
         Time.Scale = 0f;
         ClickIgnoresMaster();
         Audio.MasterPause = true;

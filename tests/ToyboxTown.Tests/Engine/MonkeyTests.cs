@@ -33,6 +33,17 @@ public sealed class ThrowsOnTwelfthPress : Behaviour
     }
 }
 
+/// <summary>Quits the game at every press but the twelfth, which throws.</summary>
+public sealed class QuitsOnPressThenThrows : Behaviour
+{
+    private int _presses;
+    protected override void OnPointerDown()
+    {
+        if (++_presses == 12) throw new InvalidOperationException("planted after the quits");
+        Platform.Quit();
+    }
+}
+
 public sealed class SlowOnTap : Behaviour
 {
     protected override void OnPointerDown() => Thread.Sleep(800);
@@ -140,9 +151,32 @@ public sealed class MonkeyTests
     }
 
     [Fact]
+    public void With_no_quit_the_run_goes_on_past_the_games_quits_and_its_replay_does_too()
+    {
+        using var content = Scene("QuitsOnPressThenThrows");
+
+        var (ended, endedErr) = CommandLineTests.Run(Args(content, "a", "--scene", "M", "--monkey", "60", "--seed", $"{Seed}"));
+        var (code, err) = CommandLineTests.Run(Args(content, "b", "--scene", "M", "--monkey", "60", "--seed", $"{Seed}", "--no-quit"));
+
+        Assert.True(ended == HostRunner.ExitOk, endedErr);
+        Assert.Matches(@"monkey: \d+ of 60 gestures in \d+ frames; the game quit", endedErr);
+        Assert.True(code == HostRunner.ExitSoakFailure, err);
+        Assert.Matches(@"monkey: (\d+) of 60 gestures in (\d+) frames; a check failed; went on past 11 quits", err);
+        // Every gesture and frame of the run was made in its one scene.
+        var summary = System.Text.RegularExpressions.Regex.Match(err, @"monkey: (\d+) of 60 gestures in (\d+) frames");
+        Assert.Contains($"monkey by scene: M {summary.Groups[1].Value} gestures {summary.Groups[2].Value} frames", err);
+
+        var replayWith = File.ReadLines(Path.Combine(content.Dir, "b", $"monkey-failure-{Seed}.jsonl")).ElementAt(1);
+        Assert.Contains(" --no-quit --replay ", replayWith);
+        var (again, againErr) = CommandLineTests.Run([.. Args(content, "c"), .. replayWith["// replay with: ".Length..].Split(' ')]);
+        Assert.True(again == HostRunner.ExitSoakFailure, againErr);
+        Assert.Equal(FailureLine(err), FailureLine(againErr));
+    }
+
+    [Fact]
     public void The_monkey_makes_every_kind_of_gesture_with_pauses_between()
     {
-        var monkey = new Monkey(300, Seed);
+        var monkey = new Monkey(1000, Seed);
         var seen = new List<(int frame, InputEvent e)>();
         for (var frame = 1; !monkey.Done; frame++)
         {
@@ -174,7 +208,7 @@ public sealed class MonkeyTests
         Assert.Contains(seen, x => x.e is { Kind: InputEventKind.Key, Key: Key.Escape });
         Assert.Contains(seen, x => x.e is { Kind: InputEventKind.Key, Key: Key.R });
         var keys = seen.Count(x => x.e.Kind == InputEventKind.Key);
-        Assert.InRange(keys, 1, presses.Count / 5);
+        Assert.InRange(keys, 1, presses.Count / 40);
     }
 
     private static string FailureLine(string err) =>

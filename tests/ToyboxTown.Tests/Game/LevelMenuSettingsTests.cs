@@ -499,4 +499,37 @@ public sealed class LevelMenuSettingsTests
         Assert.Equal("Loading", w.SceneName);
         Assert.Equal(8, loading_controller.loadlevelindex);
     }
+
+    /// <summary>
+    /// The Station's lift frees the scene's input 2 s after the scene opens, also the flags the Settings button has
+    /// just raised: a toy can then be picked up in the 0.2 s before the popup pauses the game. The pause lets go of
+    /// it, as the back key does, or its release would wait on the frozen clock with the toy held on the drag layer.
+    /// </summary>
+    [Fact]
+    public void A_toy_in_the_hand_when_the_settings_popup_pauses_the_game_is_let_go()
+    {
+        using var w = new SceneWorld("Station");
+        var popup = w.Host.Scenes.Current!.AllNodes().Select(n => n.GetComponent<SettingPopup2>()).OfType<SettingPopup2>().Single();
+        var notebook = w.Get<Interactable>("Notebook");
+        w.Look(notebook.Node.Position.X);
+        w.StepSeconds(1.85f);
+        popup.openpopuop();
+        for (var i = 0; i < 20 && GameManager.Instance.ForUI; i++) w.Host.Step();
+        Assert.False(GameManager.Instance.ForUI); // the lift's 2 s are up
+        var finger = new Finger(w.Host);
+        finger.Press(w.ScreenOf(w.Middle("Notebook")));
+        Assert.Same(notebook.Node, ItemMover.selectedItem);
+        for (var i = 0; i < 20 && Time.Scale > 0; i++) w.Host.Step();
+        Assert.Equal(0f, Time.Scale);
+
+        finger.Release();
+        w.StepSeconds(2f);
+
+        Assert.Null(ItemMover.selectedItem);
+        Assert.Null(new SoakChecker(w.Host).CheckPlaces());
+        popup.closepopup();
+        w.StepSeconds(1f);
+        Assert.Null(ItemMover.selectedItem);
+        Assert.False(ItemMover.stop);
+    }
 }

@@ -130,6 +130,10 @@ public sealed class PlaygroundSceneTests
         w.StepSeconds(0.5f);
         Assert.True(w.Heard("balloon_pop") >= 1);
         Assert.False(GameManager.Instance.ForUI);
+        // The sight stays up while the boy stands there, drawn on top but not as a thing carried and let go.
+        w.StepSeconds(2f);
+        Assert.True(w.Find("Sight Holder").ActiveSelf);
+        Assert.Null(new SoakChecker(w.Host).CheckPlaces());
     }
 
     /// <summary>The grass and the sand in front of the fence are the playground's floor, as the floor is elsewhere.</summary>
