@@ -24,7 +24,8 @@ namespace ToyboxTown.Bench;
 /// Run under a display with the software renderer's threads pinned:
 /// <c>LP_NUM_THREADS=4 LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/ToyboxTown.Bench -- draw</c>.
 /// Each play scene is drawn whole (the backdrop off), then with the backdrop and its pans drawn whole, then with
-/// the backdrop scrolled by pans, each beside its bare loop.
+/// the backdrop scrolled by pans, each beside its bare loop; the last run's frames above its 95th percentile are
+/// told apart by what they cost (<see cref="SlowFrames"/>).
 /// Options: <c>--parts bunnymark,profile,house,fixtures,shop,playground,foodtruck,alloc,tour,startup</c>, <c>--sizes 1000,5000,20000</c>, <c>--frames N</c>
 /// (600), <c>--startup-runs N</c> (10), <c>--tour-rounds N</c> (2).
 /// </summary>
@@ -121,6 +122,7 @@ public static class DrawBench
         Console.WriteLine($"drawn whole: ratio {whole.Engine.Median / whole.Bare.Median:F2} (median), {whole.Engine.P95 / whole.Bare.P95:F2} (p95); {whole.Switches:F1} texture switches / frame");
         Console.WriteLine($"pans drawn whole: ratio {unscrolled.Engine.Median / unscrolled.Bare.Median:F2} (median), {unscrolled.Engine.P95 / unscrolled.Bare.P95:F2} (p95); shown in {unscrolled.Held:P0} of frames, {unscrolled.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
         Console.WriteLine($"pans scrolled: ratio {r.Engine.Median / r.Bare.Median:F2} (median), {r.Engine.P95 / r.Bare.P95:F2} (p95); {r.Switches:F1} texture switches / frame; shown in {r.Held:P0} of frames, scrolled in {r.Scrolled:P0}, {r.Redrawn / 1e3:F0} K pixels of it redrawn / frame");
+        Console.WriteLine($"pans scrolled, slow frames: {r.Slow}");
         Console.WriteLine($"{backend.Textures.Count} textures, {backend.Textures.Bytes / 1e6:F1} MB; target: within 1.1 x the bare loop; p95 under 12 ms");
     }
 

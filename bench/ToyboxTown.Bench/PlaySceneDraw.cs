@@ -17,7 +17,8 @@ internal static class PlaySceneDraw
     /// <param name="Held">Share of the frames that showed the backdrop.</param>
     /// <param name="Redrawn">Pixels of the backdrop drawn again, per frame on average.</param>
     /// <param name="Scrolled">Share of the frames that scrolled the backdrop (a pan).</param>
-    public readonly record struct Result(FrameTimes Engine, FrameTimes Bare, double Switches, double Held, double Redrawn, double Scrolled);
+    /// <param name="Slow">What the frames above the 95th percentile were.</param>
+    public readonly record struct Result(FrameTimes Engine, FrameTimes Bare, double Switches, double Held, double Redrawn, double Scrolled, SlowFrames Slow);
 
     public static void Enter(GameHost host, string scene)
     {
@@ -42,24 +43,33 @@ internal static class PlaySceneDraw
         backend.Tap = recorder;
         var engine = new double[frames];
         var bare = new double[frames];
+        var kinds = new SlowFrames.Frame[frames];
         long switches = 0, held = 0, scrolled = 0;
         double redrawn = 0;
         for (var f = 0; f < frames; f++)
         {
+            var collections = GC.CollectionCount(0);
+            var textures = (backend.Textures.Count, backend.Textures.Generation);
             recorder.BeginFrame();
             var t0 = Stopwatch.GetTimestamp();
-            Step(host, finger);
+            host.Clock.TargetFrameRate = 0;
+            finger.Drive();
+            host.StepAhead(); // everything but the drawing, timed apart
+            var update = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            host.Step();
             engine[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             switches += backend.LastFrameTextureSwitches;
             if (backend.Backdrop.Shown) held++;
             if (backend.Backdrop.Scrolled) scrolled++;
             redrawn += backend.Backdrop.RedrawnPixels;
             bare[f] = BareReplay.DrawFrame(recorder.Commands, recorder.Count);
+            kinds[f] = new SlowFrames.Frame(engine[f], bare[f], update, backend.Backdrop.Shown, backend.Backdrop.RedrawnPixels,
+                GC.CollectionCount(0) != collections, (backend.Textures.Count, backend.Textures.Generation) != textures);
         }
         backend.Tap = null;
         backend.Backdrop.Enabled = backend.Backdrop.Scrolls = true;
         if (recorder.Shapes > 0) Console.Error.WriteLine($"note: {recorder.Shapes} shapes drawn in {scene} are left out of the bare loop");
-        return new Result(new FrameTimes(engine), new FrameTimes(bare), (double)switches / frames, (double)held / frames, redrawn / frames, (double)scrolled / frames);
+        return new Result(new FrameTimes(engine), new FrameTimes(bare), (double)switches / frames, (double)held / frames, redrawn / frames, (double)scrolled / frames, new SlowFrames(kinds));
     }
 
     /// <summary>Bytes allocated per frame on every thread in each state of play, once warm.</summary>
