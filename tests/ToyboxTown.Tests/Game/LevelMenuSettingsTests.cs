@@ -527,6 +527,9 @@ public sealed class LevelMenuSettingsTests
 
         Assert.Null(ItemMover.selectedItem);
         Assert.Null(new SoakChecker(w.Host).CheckPlaces());
+        finger.Press(w.ScreenOf(w.Middle("Notebook")));
+        Assert.Null(ItemMover.selectedItem); // with the popup up, a press on the toy takes nothing
+        finger.Release();
         popup.closepopup();
         w.StepSeconds(1f);
         Assert.Null(ItemMover.selectedItem);
