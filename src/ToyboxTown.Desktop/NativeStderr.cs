@@ -11,7 +11,7 @@ internal static partial class NativeStderr
     private const int StderrFd = 2;
     private const int OpenWriteOnly = 1;
 
-    public static T Silenced<T>(Func<T> action)
+    public static bool Silenced(Func<bool> action)
     {
         if (!OperatingSystem.IsLinux()) return action();
         int saved = -1, devNull = -1;

@@ -32,7 +32,7 @@ public sealed class RaylibBackend : IHostBackend
     private readonly RaylibAudioBackend _audio;
     private readonly List<string> _pendingErrors = new();
     private readonly Task<GameFont.Prepared?> _fontGlyphs;
-    private readonly Task<(nint setCallback, string? problem)> _buttonHook;
+    private readonly Task<ButtonHook> _buttonHook;
     private bool _opened;
     private GameHost? _host;
     private GameHost? _lastHost;
@@ -81,7 +81,7 @@ public sealed class RaylibBackend : IHostBackend
 
         // the font's glyphs, the sound device and the start scene's pictures need no window: they get ready while it opens
         _fontGlyphs = Task.Run(() => GameFont.Prepare(ContentFolder.Find(options)));
-        _buttonHook = Task.Run(MouseButtonReports.Locate);
+        _buttonHook = Task.Run(ButtonHook.Locate);
         _textures = new TextureCache(_pendingErrors.Add);
         // what the start scene plays before its first frame is on screen waits for that frame
         _audio = new RaylibAudioBackend(_audioDevice.Task) { Holding = !openNow };
@@ -106,13 +106,13 @@ public sealed class RaylibBackend : IHostBackend
         _opened = true;
         var opened = NativeStderr.Silenced(() =>
         {
-            var audio = Task.Run(() => _audioDevice.TrySetResult(RaylibAudioBackend.OpenDevice()));
+            var audio = Task.Run(() => { _audioDevice.TrySetResult(RaylibAudioBackend.OpenDevice()); });
             StartupTrace.Mark("init window");
             Raylib.InitWindow(1280, 720, WindowTitle);
             StartupTrace.Mark("window open");
             audio.Wait();
             DisplayCheck.CloseProbe();
-            return Raylib.IsWindowReady();
+            return (bool)Raylib.IsWindowReady();
         });
         if (!opened) Exit(DisplayCheck.WindowFailed(Environment.GetEnvironmentVariable("DISPLAY")));
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
@@ -476,6 +476,19 @@ public sealed class RaylibBackend : IHostBackend
     {
         Console.Error.WriteLine(line);
         Environment.Exit(1);
+    }
+
+    /// <summary>
+    /// Where the mouse button hook goes, found while the window opens (a class, not a tuple: the start-up's task of
+    /// it then runs on code compiled ahead).
+    /// </summary>
+    private sealed record ButtonHook(nint SetCallback, string? Problem)
+    {
+        public static ButtonHook Locate()
+        {
+            var (setCallback, problem) = MouseButtonReports.Locate();
+            return new ButtonHook(setCallback, problem);
+        }
     }
 
     public void Dispose()
