@@ -9,7 +9,10 @@ namespace ToyboxTown.Desktop;
 /// <remarks>
 /// Rasterizing the glyphs takes a good part of start-up, and needs no graphics context, so <see cref="Prepare"/>
 /// runs on a worker thread while the window opens; <see cref="Upload"/> puts the atlas up on the window's thread,
-/// when text is first drawn or right after the first frame, whichever comes first.
+/// when text is first drawn or right after the first frame, whichever comes first. That first atlas holds printable
+/// ASCII only (every word the game itself shows), half the pixels of the whole set; <see cref="CompleteLater"/>
+/// then rasterizes ASCII and Latin-1 on a worker and <see cref="Pump"/> swaps that atlas in once it is ready. The
+/// ASCII glyphs are the same in both, so text already laid out does not move.
 /// </remarks>
 internal sealed unsafe class GameFont : IDisposable
 {
@@ -25,7 +28,15 @@ internal sealed unsafe class GameFont : IDisposable
         "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
     ];
 
+    /// <summary>What the first frame needs: printable ASCII.</summary>
+    private static readonly int[] FirstGlyphs = Enumerable.Range(32, 95).ToArray();
+
+    /// <summary>The whole set, for words with accents: printable ASCII and Latin-1.</summary>
+    private static readonly int[] AllGlyphs = [.. FirstGlyphs, .. Enumerable.Range(160, 96)];
+
     private readonly Task<Prepared?> _glyphs;
+    private Task<Prepared?>? _allGlyphs;
+    private bool _complete;
     private Font _font;
     private bool _uploaded;
     private bool _owned;
@@ -70,12 +81,14 @@ internal sealed unsafe class GameFont : IDisposable
         public required Image Atlas;
     }
 
-    /// <summary>Finds the font file and rasterizes it (any thread); null when no file could be read.</summary>
+    /// <summary>
+    /// Finds the font file and rasterizes the first frame's glyphs (any thread); null when no file could be read.
+    /// </summary>
     public static Prepared? Prepare(string? contentDir)
     {
         foreach (var path in Candidates(contentDir))
         {
-            var prepared = Rasterize(path);
+            var prepared = Rasterize(path, FirstGlyphs);
             if (prepared == null) continue;
             ToyboxTown.Engine.StartupTrace.Mark($"font rasterized: {prepared.Atlas.Width} x {prepared.Atlas.Height}");
             return prepared;
@@ -95,10 +108,41 @@ internal sealed unsafe class GameFont : IDisposable
             _font = Raylib.GetFontDefault();
             return;
         }
+        _font = Upload(prepared);
+        _owned = true;
+        _source = prepared.Path;
+        ToyboxTown.Engine.StartupTrace.Mark("font uploaded");
+    }
+
+    /// <summary>
+    /// Starts rasterizing the whole glyph set on a worker (after the first frame, so it does not compete with the
+    /// window's opening); <see cref="Pump"/> puts it up. Once only, and only for a font read from a file.
+    /// </summary>
+    public void CompleteLater()
+    {
+        Upload();
+        if (_allGlyphs != null || _complete || !_owned) return;
+        var path = _source;
+        _allGlyphs = Task.Run(() => Rasterize(path, AllGlyphs));
+    }
+
+    /// <summary>The window's thread, each frame: swaps in the whole glyph set once it is rasterized.</summary>
+    public void Pump()
+    {
+        if (_allGlyphs is not { IsCompleted: true } rasterizing) return;
+        _allGlyphs = null;
+        _complete = true;
+        if (!rasterizing.IsCompletedSuccessfully || rasterizing.Result is not { } all) return; // ASCII it stays
+        Raylib.UnloadFont(_font);
+        _font = Upload(all);
+    }
+
+    private static Font Upload(Prepared prepared)
+    {
         var tex = Raylib.LoadTextureFromImage(prepared.Atlas);
         Raylib.UnloadImage(prepared.Atlas);
         Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        _font = new Font
+        return new Font
         {
             BaseSize = BaseSize,
             GlyphCount = prepared.Count,
@@ -107,9 +151,6 @@ internal sealed unsafe class GameFont : IDisposable
             Recs = prepared.Recs,
             Glyphs = prepared.Glyphs,
         };
-        _owned = true;
-        _source = prepared.Path;
-        ToyboxTown.Engine.StartupTrace.Mark("font uploaded");
     }
 
     private static IEnumerable<string> Candidates(string? contentDir)
@@ -121,14 +162,12 @@ internal sealed unsafe class GameFont : IDisposable
             if (File.Exists(f)) yield return f;
     }
 
-    private static Prepared? Rasterize(string path)
+    private static Prepared? Rasterize(string path, int[] codepoints)
     {
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
 
-        // printable ASCII and Latin-1, enough for the few words the game shows
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).ToArray();
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* cps = codepoints)
@@ -150,11 +189,18 @@ internal sealed unsafe class GameFont : IDisposable
     public void Dispose()
     {
         if (_owned) Raylib.UnloadFont(_font);
-        else if (!_uploaded && _glyphs.IsCompletedSuccessfully && _glyphs.Result is { } glyphs)
+        else if (!_uploaded && _glyphs.IsCompletedSuccessfully && _glyphs.Result is { } glyphs) Free(glyphs);
+        // a whole set still on its way is freed when it gets there
+        _allGlyphs?.ContinueWith(static t =>
         {
-            Raylib.UnloadImage(glyphs.Atlas);
-            Raylib.UnloadFontData(glyphs.Glyphs, glyphs.Count);
-            Raylib.MemFree(glyphs.Recs);
-        }
+            if (t.IsCompletedSuccessfully && t.Result is { } all) Free(all);
+        }, TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    private static void Free(Prepared glyphs)
+    {
+        Raylib.UnloadImage(glyphs.Atlas);
+        Raylib.UnloadFontData(glyphs.Glyphs, glyphs.Count);
+        Raylib.MemFree(glyphs.Recs);
     }
 }

@@ -193,7 +193,11 @@ public sealed class RaylibBackend : IHostBackend
             _audio.PlayHeld();
         }
         // the first frame uploads only what it shows (below); what else is decoded by then goes up after it
-        if (FramesDrawn > 0) _textures.Pump(UploadBudgetMs);
+        if (FramesDrawn > 0)
+        {
+            _textures.Pump(UploadBudgetMs);
+            _font.Pump();
+        }
         if (host.Scenes.Current != _shownScene) EnterScene(host);
         else if (_framesUntilFree > 0 && --_framesUntilFree == 0) FreeUnused(host);
         StandInForHidden(host);
@@ -210,7 +214,7 @@ public sealed class RaylibBackend : IHostBackend
             ReportFirstFrame();
             _textures.Request(_startUses); // what the start scene can show but did not in its first frame
             _startUses = [];
-            _font.Upload(); // if that frame had no text
+            _font.CompleteLater(); // the first frame's glyphs went up with its text, if it had any
         }
     }
 
