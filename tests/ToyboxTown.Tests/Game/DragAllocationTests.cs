@@ -69,21 +69,8 @@ public sealed class DragAllocationTests
         world.StepSeconds(2.5f); // the bar's first close and its silence are over
         Assert.False(bar.isCharacterPanelOpen);
 
-        // a tap on the bar's button, then the frames while the bar and the camera slide
-        void Toggle(List<string>? allocated, string what)
-        {
-            var (min, size) = button.ScreenRect; // the button rides up with the open bar
-            var at = min + size / 2;
-            for (var f = 0; f < 60; f++)
-            {
-                if (f == 0) world.Host.QueueInput(InputEvent.Down(at.X, at.Y));
-                else if (f == 1) world.Host.QueueInput(InputEvent.Up(at.X, at.Y));
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                world.Host.Step();
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (allocated != null && bytes != 0) allocated.Add($"{what} frame {f}: {bytes} B");
-            }
-        }
+        // a tap on the bar's button (it rides up with the open bar), then the frames while the bar and the camera slide
+        void Toggle(List<string>? allocated, string what) => TapButton(world, button, 60, allocated, what);
 
         var allocated = new List<string>();
         for (var round = 0; round < 5; round++)
@@ -102,21 +89,9 @@ public sealed class DragAllocationTests
     {
         using var world = new SceneWorld("House");
         world.StepSeconds(2.5f); // the settings button is locked until the character bar's first close
-        void Press(string button, List<string>? allocated, string what)
-        {
-            var (min, size) = world.Host.Scenes.AllLiveNodes().First(n => n.Name == button && n.ActiveInHierarchy)
-                .GetComponent<UiElement>()!.ScreenRect;
-            var at = min + size / 2;
-            for (var f = 0; f < 45; f++)
-            {
-                if (f == 0) world.Host.QueueInput(InputEvent.Down(at.X, at.Y));
-                else if (f == 1) world.Host.QueueInput(InputEvent.Up(at.X, at.Y));
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                world.Host.Step();
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (allocated != null && bytes != 0) allocated.Add($"{what} frame {f}: {bytes} B");
-            }
-        }
+        void Press(string button, List<string>? allocated, string what) => TapButton(world,
+            world.Host.Scenes.AllLiveNodes().First(n => n.Name == button && n.ActiveInHierarchy).GetComponent<UiElement>()!,
+            45, allocated, what);
 
         var allocated = new List<string>();
         for (var round = 0; round < 5; round++)
@@ -236,5 +211,21 @@ public sealed class DragAllocationTests
         before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 20; i++) item.ChangeMySortingOrderAccordingToWorld();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>A tap at the middle of a UI element, then its frames; what any frame allocates goes to the list.</summary>
+    private static void TapButton(SceneWorld world, UiElement button, int frames, List<string>? allocated, string what)
+    {
+        var (min, size) = button.ScreenRect;
+        var at = min + size / 2;
+        for (var f = 0; f < frames; f++)
+        {
+            if (f == 0) world.Host.QueueInput(InputEvent.Down(at.X, at.Y));
+            else if (f == 1) world.Host.QueueInput(InputEvent.Up(at.X, at.Y));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.Host.Step();
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (allocated != null && bytes != 0) allocated.Add($"{what} frame {f}: {bytes} B");
+        }
     }
 }

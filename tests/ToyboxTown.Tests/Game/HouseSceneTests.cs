@@ -177,16 +177,23 @@ public sealed class HouseSceneTests
 
     private static string RoomOf(float x) => x < 0 ? "Kitchen" : "Living Room";
 
+    /// <summary>The House looking at the living room's sofa, with the character bar open.</summary>
+    private static SceneWorld LivingRoomWithTheBarOpen()
+    {
+        var w = new SceneWorld("House");
+        w.Look(6);
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        return w;
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     public void A_character_seated_on_the_living_room_sofa_is_not_hidden_by_a_toy_beside_it(int seat)
     {
-        using var w = new SceneWorld("House");
-        w.Look(6);
-        w.StepSeconds(1f);
-        CharacterBarController.instance!.PanelButtonFunction();
-        w.StepSeconds(1.2f);
+        using var w = LivingRoomWithTheBarOpen();
         var boy = w.Get<CharacterManager>("Boy");
         var point = w.Find("Sofa Places").GetComponent<PlacingObjectData>()!.arrayOfPoints[seat];
         w.CarryOutOfTheBar(boy, point.Position + new Vector3(0, 1.0f, 0));
@@ -207,11 +214,7 @@ public sealed class HouseSceneTests
     [InlineData(false)]
     public void A_character_standing_in_front_of_the_sofa_is_drawn_in_front_of_the_one_seated_behind(bool seatFirst)
     {
-        using var w = new SceneWorld("House");
-        w.Look(6);
-        w.StepSeconds(1f);
-        CharacterBarController.instance!.PanelButtonFunction();
-        w.StepSeconds(1.2f);
+        using var w = LivingRoomWithTheBarOpen();
         var boy = w.Get<CharacterManager>("Boy");
         var girl = w.Get<CharacterManager>("Girl");
         var seat = w.Find("Sofa Places").GetComponent<PlacingObjectData>()!.arrayOfPoints[0];
