@@ -25,11 +25,7 @@ public sealed class SpriteQuadTests
     public void Every_texture_corner_lands_where_the_node_puts_that_corner_of_its_rectangle(
         string name, Vector3 euler, Vector3 scale, Vector3 parentScale, bool flipX, bool flipY, bool free)
     {
-        var parent = new Node("parent") { LocalScale = parentScale, LocalPosition = new Vector3(1.5f, -0.5f, 0) };
-        var node = new Node(name) { LocalEulerAngles = euler, LocalScale = scale };
-        node.SetParent(parent, keepWorld: false);
-        node.LocalPosition = new Vector3(0.3f, 0.2f, 0);
-        var m = node.WorldMatrix;
+        var m = WorldMatrixOf(name, euler, scale, parentScale, parentX: 1.5f);
         var view = new CameraView(0.5f, -0.25f, 3f);
         var min = new Vector2(-0.6f, -0.4f);
         var max = new Vector2(0.6f, 0.5f);
@@ -57,11 +53,7 @@ public sealed class SpriteQuadTests
     public void Through_snapped_views_every_corner_moves_by_exactly_the_whole_pixels_between_them(
         string name, Vector3 euler, Vector3 scale, Vector3 parentScale, bool flipX, bool flipY, bool _)
     {
-        var parent = new Node("parent") { LocalScale = parentScale, LocalPosition = new Vector3(13.35f, -0.5f, 0) };
-        var node = new Node(name) { LocalEulerAngles = euler, LocalScale = scale };
-        node.SetParent(parent, keepWorld: false);
-        node.LocalPosition = new Vector3(0.3f, 0.2f, 0);
-        var m = node.WorldMatrix;
+        var m = WorldMatrixOf(name, euler, scale, parentScale, parentX: 13.35f);
         var box = new Letterbox(0, 0, 1);
         var from = new CameraView(-17.811f, 0.1f, 5f).SnappedTo(box);
         var to = new CameraView(-17.811f + 0.737f, 0.1f - 0.291f, 5f).SnappedTo(box);
@@ -94,5 +86,15 @@ public sealed class SpriteQuadTests
         var m = edgeOn.WorldMatrix;
         var view = new CameraView(0, 0, 5);
         Assert.False(SpriteQuad.TryPlace(in m, in view, new Vector2(-0.5f), new Vector2(0.5f), 0, 0, 1, 1, out _));
+    }
+
+    /// <summary>A node's world matrix, the node placed and turned under a parent that may stretch it.</summary>
+    private static Matrix4x4 WorldMatrixOf(string name, Vector3 euler, Vector3 scale, Vector3 parentScale, float parentX)
+    {
+        var parent = new Node("parent") { LocalScale = parentScale, LocalPosition = new Vector3(parentX, -0.5f, 0) };
+        var node = new Node(name) { LocalEulerAngles = euler, LocalScale = scale };
+        node.SetParent(parent, keepWorld: false);
+        node.LocalPosition = new Vector3(0.3f, 0.2f, 0);
+        return node.WorldMatrix;
     }
 }
