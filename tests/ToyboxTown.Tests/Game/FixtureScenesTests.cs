@@ -216,6 +216,46 @@ public sealed class FixtureScenesTests
         Assert.False(boy.isAllowToDrag);
     }
 
+    /// <summary>
+    /// Upstairs and at the Station a character takes a toy in either hand and a drink to the mouth, as in the House
+    /// and the Shop: a child who hands the officer a ball must not see it drop to the floor.
+    /// </summary>
+    [Theory]
+    [InlineData("Station", -13f, "Ball", "Money Bag", "Hot Drink")]
+    [InlineData("Rooftop", -3f, "Beach Ball", "Umbrella", "Lemonade")]
+    public void A_character_out_of_the_bar_holds_a_toy_in_each_hand_and_drinks_what_is_put_to_its_mouth(
+        string scene, float lookX, string leftToy, string rightToy, string drink)
+    {
+        using var w = new SceneWorld(scene);
+        w.Look(lookX);
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var officer = w.Get<CharacterManager>("Officer");
+        w.CarryOutOfTheBar(officer, w.Camera.Position with { Y = -3.6f, Z = 0 });
+        CharacterBarController.instance!.PanelButtonFunction(); // closed again, so nothing lands back in the bar
+        w.StepSeconds(1.2f);
+
+        foreach (var (toy, hand) in new[] { (leftToy, "PlacingObjectForLeftHand"), (rightToy, "PlacingObjectForRightHand") })
+        {
+            CarryOnto(w, toy, officer.Node.GetComponentsInChildren<PlacingObjectData>().Single(a => a.Node.Name == hand));
+            Assert.True(w.Find(toy).IsChildOf(officer.Node), $"the {toy} given to the officer's {hand} lies at {w.Find(toy).Position}");
+        }
+        var sip = sound_controller.instance!.sounds[SoundSlot.Drinking].clip!.name;
+        var sipsBefore = w.Heard(sip);
+        CarryOnto(w, drink, officer.Node.GetComponentsInChildren<PlacingObjectData>().Single(a => a.Node.Name == "PlacingObjectForMouth"));
+        Assert.Equal("MouthPoint", w.Find(drink).Parent?.Name);
+        Assert.True(w.Heard(sip) > sipsBefore, $"the {drink} at the mouth was not heard drunk");
+    }
+
+    /// <summary>Carries a thing by its middle so that its own position, which decides where it lands, reaches the area.</summary>
+    private static void CarryOnto(SceneWorld w, string thing, PlacingObjectData area)
+    {
+        var from = w.Middle(thing);
+        var grab = from - (w.Find(thing).Position with { Z = 0 });
+        w.Carry(from, (area.GetComponent<Collider>()!.bounds.center with { Z = 0 }) + grab);
+    }
+
     [Fact]
     public void The_level_picker_opens_the_Station_and_the_Rooftop_instead_of_showing_coming_soon()
     {
