@@ -8,7 +8,7 @@ namespace ToyboxTown.Game;
 /// its pictures and plays its sound; the release lets it spring back. Props the touch selector picks (a lamp, a TV)
 /// carry one.
 /// </summary>
-public class TapReaction : Behaviour
+public partial class TapReaction : Behaviour
 {
     private const float SquashSeconds = 0.08f;
     private const float SpringSeconds = 0.2f;

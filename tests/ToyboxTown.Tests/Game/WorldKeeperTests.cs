@@ -185,6 +185,7 @@ public sealed class WorldKeeperTests
         { "Station", "cell door" },
         { "Playground", "picture frame" },
         { "House", "plant" },
+        { "House", "tapped picture" },
     };
 
     [Theory]
@@ -245,6 +246,11 @@ public sealed class WorldKeeperTests
                 frame.m1 = 3;
                 frame.GetComponent<SpriteView>()!.sprite = frame.Pic2;
                 break;
+            case "tapped picture":
+                var tapped = TappedPicture(w);
+                tapped.GetComponent<ActionHandler>()!.OnMouseDown!();
+                tapped.GetComponent<ActionHandler>()!.OnMouseDown!();
+                break;
             case "cell door":
                 var cell = w.First<CellDoorHandler>();
                 if (cell.OpenState!.Node.ActiveSelf) cell.LockCell();
@@ -266,8 +272,26 @@ public sealed class WorldKeeperTests
         "cell door" => w.First<CellDoorHandler>().OpenState!.Node.ActiveSelf.ToString(),
         "plant" => $"{w.First<Plants_Mechanics>().only_srkin} {w.First<Plants_Mechanics>().Bone4!.LocalEulerAngles.Z:0}",
         "picture frame" => $"{w.First<picture_box_changes>().m1} {w.First<picture_box_changes>().GetComponent<SpriteView>()!.sprite?.name}",
+        // The picture shown, and the one the next tap brings: a restored picture must not show twice.
+        "tapped picture" => $"{TappedPicture(w).GetComponent<SpriteView>()!.sprite?.name} {NextTappedPicture(w)}",
         _ => throw new ArgumentException(kind),
     };
+
+    /// <summary>The kitchen's picture frame: a prop (no dragged thing) whose taps go through its pictures.</summary>
+    private static TapReaction TappedPicture(KeptWorld w) => w.Host.Scenes.Current!.AllNodes()
+        .Select(n => n.GetComponent<TapReaction>())
+        .First(t => t is { sprites.Length: > 1 } && t.GetComponent<Interactable>() == null)!;
+
+    private static string? NextTappedPicture(KeptWorld w)
+    {
+        // One tap shows the next picture; the taps after it go once round, back to the picture shown.
+        var tapped = TappedPicture(w);
+        var press = tapped.GetComponent<ActionHandler>()!.OnMouseDown!;
+        press();
+        var next = tapped.GetComponent<SpriteView>()!.sprite?.name;
+        for (var i = 1; i < tapped.sprites.Length; i++) press();
+        return next;
+    }
 
     [Fact]
     public void A_character_left_standing_in_the_room_can_be_picked_up_fed_and_given_things_after_a_new_launch()
