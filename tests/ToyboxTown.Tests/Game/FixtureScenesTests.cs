@@ -217,6 +217,28 @@ public sealed class FixtureScenesTests
     }
 
     /// <summary>
+    /// A child seats a character by holding it by its middle over the seat: the character sits, as on the House's
+    /// sofa, instead of standing on the floor in front of it because its feet were below the seat's reach.
+    /// </summary>
+    [Theory]
+    [InlineData("House", 6f, "Sofa", "Sofa Places")]
+    [InlineData("Rooftop", 17.8f, "Bench", "Bench Place 1")]
+    [InlineData("Rooftop", 17.8f, "Bench", "Bench Place 2")]
+    public void A_character_held_by_its_middle_over_a_seat_sits_on_it(string scene, float lookX, string furniture, string place)
+    {
+        using var w = new SceneWorld(scene);
+        w.Look(lookX);
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var girl = w.Get<CharacterManager>("Girl");
+        var seat = w.Find(place);
+        var overTheSeat = w.Middle(furniture) with { X = seat.GetComponent<Collider>()!.bounds.center.X };
+        w.CarryOutOfTheBar(girl, overTheSeat);
+        Assert.True(girl.Node.IsChildOf(seat), $"the girl stands at {girl.Node.Position} under {girl.Node.Parent?.Path}");
+    }
+
+    /// <summary>
     /// Upstairs and at the Station a character takes a toy in either hand and a drink to the mouth, as in the House
     /// and the Shop: a child who hands the officer a ball must not see it drop to the floor.
     /// </summary>
