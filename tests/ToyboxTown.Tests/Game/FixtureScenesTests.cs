@@ -239,6 +239,54 @@ public sealed class FixtureScenesTests
     }
 
     /// <summary>
+    /// A character sits down in front of a toy already on a bench (the rooftop's teddy, an ice cream a child put
+    /// there, the things on the bench of the Station's open cell), never behind it.
+    /// </summary>
+    [Theory]
+    [InlineData("Rooftop", 17.8f, "Bench Place 1", null)]
+    [InlineData("Rooftop", 17.8f, "Bench Place 2", "Ice Cream")]
+    [InlineData("Station", 5f, "Seat 2", null)]
+    public void A_character_seated_on_a_bench_is_drawn_in_front_of_a_toy_on_it(string scene, float lookX, string place, string? putOnTheBench)
+    {
+        using var w = new SceneWorld(scene);
+        w.Look(lookX);
+        w.StepSeconds(1f);
+        var seat = w.Find(place);
+        if (putOnTheBench != null)
+        {
+            var from = w.Middle(putOnTheBench);
+            var grab = from - (w.Find(putOnTheBench).Position with { Z = 0 });
+            w.Carry(from, new Vector3(seat.Position.X, w.Find("Bench Seat").Position.Y + 0.05f, 0) + grab);
+            Assert.Equal("Garden", w.Find(putOnTheBench).Parent?.Name);
+        }
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var boy = w.Get<CharacterManager>("Boy");
+        w.CarryOutOfTheBar(boy, seat.Position + new Vector3(0, 0.4f, 0));
+        Assert.True(boy.Node.IsChildOf(seat), $"the boy stands at {boy.Node.Position}");
+
+        var toys = w.Host.Scenes.Current!.AllNodes().Where(n => n.GetComponent<Interactable>() is { } i && i is not CharacterManager && !n.IsChildOf(boy.Node));
+        var overlaps = 0;
+        foreach (var toy in toys)
+            foreach (var view in Drawn(toy))
+                foreach (var part in Drawn(boy.Node))
+                {
+                    if (!Overlap(view.bounds, part.bounds)) continue;
+                    overlaps++;
+                    Assert.True(Rank(view) < Rank(part), $"{view.Node.Path} is drawn over the seated boy's {part.Node.Name}");
+                }
+        Assert.True(overlaps > 0, "no toy shares the bench with the boy");
+    }
+
+    private static IEnumerable<SpriteView> Drawn(Node n) =>
+        n.GetComponentsInChildren<SpriteView>().Where(v => v.Node.ActiveInHierarchy && v.sprite != null && v.color.a > 0);
+
+    private static int Rank(SpriteView v) => SortingLayers.Rank(v.sortingLayer) * 1000 + v.sortingOrder;
+
+    private static bool Overlap(Bounds a, Bounds b) =>
+        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
+
+    /// <summary>
     /// Upstairs and at the Station a character takes a toy in either hand and a drink to the mouth, as in the House
     /// and the Shop: a child who hands the officer a ball must not see it drop to the floor.
     /// </summary>
