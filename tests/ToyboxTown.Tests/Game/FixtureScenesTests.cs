@@ -326,6 +326,20 @@ public sealed class FixtureScenesTests
         w.Carry(from, (area.GetComponent<Collider>()!.bounds.center with { Z = 0 }) + grab);
     }
 
+    /// <summary>As in the House, whatever a child picks up answers with a sound; characters answer with their voices.</summary>
+    [Theory]
+    [InlineData("Shop")]
+    [InlineData("Station")]
+    [InlineData("Rooftop")]
+    public void Every_thing_a_child_can_pick_up_makes_a_sound_when_picked(string scene)
+    {
+        using var w = new SceneWorld(scene);
+        var silent = w.Host.Scenes.Current!.AllNodes()
+            .Where(n => n.GetComponent<Interactable>() is { tappingSound: null } && n.Tag != "Character")
+            .Select(n => n.Path).ToList();
+        Assert.Empty(silent);
+    }
+
     [Fact]
     public void The_level_picker_opens_the_Station_and_the_Rooftop_instead_of_showing_coming_soon()
     {
