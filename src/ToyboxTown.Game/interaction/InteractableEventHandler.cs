@@ -27,6 +27,10 @@ public class InteractableEventHandler : Behaviour
 
     private Interactable? _interactable;
 
+    // The tilt still turning when a quick tap lets go: it would outlast the 0.2 s turn back and leave the bottle
+    // upside down on the table.
+    private Tween? _tilt;
+
     protected override void OnEnable()
     {
         _interactable = GetComponent<Interactable>();
@@ -50,13 +54,15 @@ public class InteractableEventHandler : Behaviour
 
     private void Carried()
     {
-        Node.TweenRotation(new Vector3(0, 0, rotationAngle), TiltSeconds);
+        _tilt = Node.TweenRotation(new Vector3(0, 0, rotationAngle), TiltSeconds);
         grainPS?.Play();
         if (soundToPlay != null) SoundManager.instance?.PlayLoop(soundToPlay);
     }
 
     private void LetGo()
     {
+        _tilt?.Kill();
+        _tilt = null;
         Node.TweenRotation(new Vector3(0, 0, initialAngle), TiltBackSeconds);
         grainPS?.Stop();
         if (soundToPlay != null) StopOwnLoop();

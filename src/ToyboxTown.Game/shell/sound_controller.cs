@@ -128,9 +128,13 @@ public sealed partial class sound_controller : Behaviour, IContentRequirements
         if (Music is { } music) music.volume = 0f;
     }
 
-    /// <summary>The Music button. The button's state starts at 1 in every process, whatever is stored.</summary>
+    /// <summary>
+    /// The Music button. Its state follows what is stored, so after a relaunch with music off the first press
+    /// switches it on (a state kept only in the process would make that press store "off" again and do nothing).
+    /// </summary>
     public void musicclick()
     {
+        mus = StateOf(MusicKey);
         if (mus == 1)
         {
             StoredSettings.SetString(MusicKey, Off);
@@ -150,11 +154,12 @@ public sealed partial class sound_controller : Behaviour, IContentRequirements
     }
 
     /// <summary>
-    /// The Sound button. Switching sound on is silent (the setting is still off when the click is asked for);
+    /// The Sound button, its state following what is stored as the Music button's does. Switching sound on is silent (the setting is still off when the click is asked for);
     /// the click that confirms switching it off comes from the sound-off routine.
     /// </summary>
     public void soundclick()
     {
+        son = StateOf(SoundKey);
         if (son == 1)
         {
             StoredSettings.SetString(SoundKey, Off);
@@ -173,6 +178,9 @@ public sealed partial class sound_controller : Behaviour, IContentRequirements
             son = 1;
         }
     }
+
+    // 1: the next press switches the setting off; 2: it switches it on.
+    private static int StateOf(string key) => StoredSettings.GetString(key) == Off ? 2 : 1;
 
     /// <summary>Runs of the sound-off routine still waiting for their 0.3 s (for tests and the dump).</summary>
     public int PendingSoundOffRuns => _soundOffRunsEnding.Count;

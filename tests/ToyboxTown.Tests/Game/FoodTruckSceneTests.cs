@@ -59,6 +59,26 @@ public sealed class FoodTruckSceneTests
     }
 
     [Theory]
+    [InlineData("Ketchup", 0.1f)]
+    [InlineData("Pepper", 0.2f)]
+    [InlineData("Blueberry Sauce", 0.6f)]
+    public void A_bottle_pressed_and_let_go_where_it_stands_stands_upright_in_its_place_again(string bottle, float hold)
+    {
+        using var w = new SceneWorld("FoodTruck");
+        var item = w.Find(bottle);
+        var home = item.Parent!;
+        w.Look(item.Position.X);
+        var finger = new Finger(w.Host);
+        finger.Press(w.ScreenOf(w.Middle(bottle)));
+        w.StepSeconds(hold);
+        finger.Release();
+        w.StepSeconds(1.5f);
+        Assert.Equal(1, w.Heard("pick_up"));
+        Assert.Same(home, item.Parent);
+        PropKit.SameAngle(0, PropKit.ZAngle(item), 1);
+    }
+
+    [Theory]
     [InlineData("Sausage 1", "Dog Bowl", "eat_munch")]
     [InlineData("Juice", "Cat Bowl", "drink_gulp")]
     public void Food_given_to_a_pet_is_eaten_with_its_sound_and_keeps_its_size(string food, string bowl, string clip)

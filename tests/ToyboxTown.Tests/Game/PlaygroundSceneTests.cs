@@ -84,6 +84,24 @@ public sealed class PlaygroundSceneTests
         Assert.Equal(5, seat.GetChild(0).GetComponent<SortingGroup>()!.sortingOrder);
     }
 
+    [Theory]
+    [InlineData("Girl", "Drumseat", SoundSlot.DrumFemale)]
+    [InlineData("Boy", "Guitarseat", SoundSlot.Guitar)]
+    public void A_character_on_the_stage_plays_on_for_as_long_as_it_sits_there(string character, string seat, int slot)
+    {
+        using var w = new SceneWorld("Playground");
+        var at = w.Find(seat);
+        w.Look(at.Position.X);
+        OpenBar(w);
+        w.CarryOutOfTheBar(w.Get<CharacterManager>(character), at.GetComponent<Collider>()!.bounds.center with { Z = 0 });
+        Assert.Same(at.GetChild(0), w.Find(character).Parent);
+
+        w.StepSeconds(12f);
+        var instrument = sound_controller.instance!.sounds[slot];
+        Assert.True(instrument.isPlaying, $"the {instrument.clip?.name} stopped while {character} still sits at it");
+        Assert.Equal(1f, instrument.volume, 2);
+    }
+
     [Fact]
     public void Every_shooting_place_has_a_mark_on_the_ground_under_where_the_character_stands()
     {

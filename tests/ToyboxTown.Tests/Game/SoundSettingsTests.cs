@@ -124,7 +124,6 @@ public sealed class SoundSettingsTests
         w.StepSeconds(1f);
         Assert.DoesNotContain(w.Host.Audio.Probe, e => e is { Clip: "slot13", Event: "play" });
         Assert.Equal(0f, w.Host.Audio.MasterVolume);
-        sc.soundclick(); // the first press stores off again (the button state restarts at 1)
         sc.soundclick(); // on
         w.Step();
         sc.soundclick(); // off: confirmed by the click
@@ -176,7 +175,7 @@ public sealed class SoundSettingsTests
     [Theory]
     [InlineData("music_on")]
     [InlineData("sound_on")]
-    public void After_a_restart_with_the_setting_stored_off_the_first_press_stores_off_again(string key)
+    public void After_a_restart_with_the_setting_stored_off_the_first_press_switches_it_on(string key)
     {
         var w = new ShellWorld();
         using var _ = w;
@@ -187,9 +186,10 @@ public sealed class SoundSettingsTests
         w.Step();
         Action press = key == "music_on" ? sc.musicclick : sc.soundclick;
         press();
-        Assert.Equal("off", w.Host.Settings.GetString(key));
-        press();
         Assert.Equal("on", w.Host.Settings.GetString(key));
+        Assert.Same(key == "music_on" ? sc.musicon : sc.soundon, (key == "music_on" ? sc.musicssp : sc.soundsp)!.sprite);
+        press();
+        Assert.Equal("off", w.Host.Settings.GetString(key));
     }
 
     [Fact]

@@ -294,6 +294,41 @@ public sealed class WorldKeeperTests
     }
 
     [Fact]
+    public void Riders_kept_on_the_rides_come_back_quietly_and_the_swings_still_know_their_rider()
+    {
+        using var w = new KeptWorld("Playground");
+        w.StepSeconds(1f);
+        CharacterBarController.instance!.PanelButtonFunction();
+        w.StepSeconds(1.2f);
+        var finger = new Finger(w.Host);
+        void Seat(string character, string seat)
+        {
+            var inBar = w.Item(character).GetComponent<Collider>()!.bounds.center with { Z = 0 };
+            var to = w.Host.Scenes.Current!.AllNodes().Single(n => n.Name == seat).GetComponent<Collider>()!.bounds.center with { Z = 0 };
+            finger.Press(w.Host.WorldToScreen(inBar));
+            finger.DragTo(w.Host.WorldToScreen(inBar + new Vector3(0, 2.5f, 0)), 6);
+            finger.DragTo(w.Host.WorldToScreen(to), 8);
+            finger.Release();
+            w.StepSeconds(1f);
+            Assert.Equal(seat, w.Item(character).Node.Parent?.Parent?.Name);
+        }
+        Seat("Girl", "Swingseat2");
+        w.Host.MainCamera!.Node.Position = w.Host.MainCamera.Node.Position with { X = w.Item("Boy").Node.Position.X + 8f };
+        w.StepSeconds(0.2f);
+        Seat("Boy", "Bighorse");
+        w.Keeper.Save();
+
+        circle_swings.female_sit = false;
+        w.Relaunch();
+        w.StepSeconds(1f);
+
+        Assert.Equal("Swingseat2", w.Item("Girl").Node.Parent?.Parent?.Name);
+        Assert.Equal("Bighorse", w.Item("Boy").Node.Parent?.Parent?.Name);
+        Assert.DoesNotContain(w.Host.Audio.Probe, e => e.Clip is { } c && c.StartsWith("ride_", StringComparison.Ordinal));
+        Assert.True(circle_swings.female_sit);
+    }
+
+    [Fact]
     public void A_character_left_standing_in_the_room_can_be_picked_up_fed_and_given_things_after_a_new_launch()
     {
         using var w = new KeptWorld("House");
