@@ -213,6 +213,9 @@ public partial class CharacterManager
         }
 
         SwitchMyPlacingAreas(true);
+        // Off the drag layer as the fall begins, not only when it lands: the settings popup can freeze the glide
+        // with the clock, and the character must not stay drawn as if still held for as long as play is paused.
+        ChangeMySortingOrderAccordingToWorld();
         Node.TweenPositionY(best.Position.Y, DownGlide).OnComplete(() =>
         {
             Node.SetParent(best, keepWorld: true);

@@ -35,7 +35,7 @@ public class truck_food_raycast : Behaviour
     {
         if (!Input.GetMouseButtonDown(0)) return;
         // A tap on a button or on an open popup above the truck is not a tap on the truck.
-        if (UiPointer.IsOverUi() || Game_level_menu_controller.check_pause_is_true) return;
+        if (UiPointer.IsOverUi() || Game_level_menu_controller.check_pause_is_true || PressWentToDraggable()) return;
         var camera = Camera.main;
         if (camera == null) return;
         var p = camera.ScreenToWorldPoint(Input.MousePosition);
@@ -49,6 +49,17 @@ public class truck_food_raycast : Behaviour
             Serve(k, tapped.Node);
             return;
         }
+    }
+
+    /// <summary>
+    /// The press went to a thing a finger picks up (a dish set down in front of the pictures): it is that thing's.
+    /// Serving on it too would take the dish the finger now holds back into the hatch, mid-drag.
+    /// </summary>
+    private static bool PressWentToDraggable()
+    {
+        for (var n = Input.PressTarget; n != null; n = n.Parent)
+            if (n.GetComponent<Interactable>() is { isAllowToDrag: true }) return true;
+        return false;
     }
 
     private void Serve(int k, Node target)

@@ -136,6 +136,32 @@ public sealed class CharacterDropTests
         Assert.True(f.Host.Log.Contains("OnGround"));
     }
 
+    [Fact]
+    public void Let_go_in_the_air_it_leaves_the_drag_layer_as_its_fall_begins_even_if_the_game_pauses_on_the_way_down()
+    {
+        CharacterManager girl = null!;
+        Node floor = null!;
+        using var f = World((s, fx) =>
+        {
+            floor = fx.Ground("Floor", -3, width: 20);
+            girl = InScene(fx, "Girl", new Vector3(-5, -3, 0));
+        });
+        f.Press(new Vector3(-5, -2, 0));
+        f.DragTo(new Vector3(3, 2, 0));
+        f.Release();
+        f.StepSeconds(0.1f);
+        Time.Scale = 0; // the settings popup opens while she falls
+        f.StepSeconds(2f);
+
+        Assert.True(girl.Node.Position.Y > -2.5f, "the fall is frozen with the clock");
+        Assert.All(girl.GetComponentsInChildren<SpriteView>(true), v => Assert.Equal("Default", v.sortingLayer));
+        Time.Scale = 1;
+        f.StepSeconds(0.6f);
+        Assert.Same(floor, girl.Node.Parent);
+        Assert.Equal(-3, girl.Node.Position.Y, 3);
+        Assert.All(girl.GetComponentsInChildren<SpriteView>(true), v => Assert.Equal("Default", v.sortingLayer));
+    }
+
     [Theory]
     [InlineData(-5.14f, true)]
     [InlineData(-5.13f, false)]

@@ -33,7 +33,11 @@ public sealed class FoodTruckTests
                 t.Targets[k] = PropKit.Square(f, s, "food" + (k + 1), TargetAt(k), 0.8f);
                 PropKit.Point(s, "Highlight", Vector3.Zero, t.Targets[k]).SetActive(false);
                 var dish = f.Item("f" + (k + 1), new Vector3(-1.45f, -0.91f, 0), order: 5, size: 1f, parent: hatch,
-                    configure: i => i.arrayOfAreasToCollideWith = [t.Table.GetComponent<Collider>()!]);
+                    configure: i =>
+                    {
+                        i.arrayOfAreasToCollideWith = [t.Table.GetComponent<Collider>()!];
+                        i.ChildOfPAO = true; // the hatch holds its dishes as a placing area holds what is put there
+                    });
                 var holder = PropKit.Point(s, "Sauce Holder", Vector3.Zero, dish.Node);
                 PropKit.Point(s, "Sauce", Vector3.Zero, holder).AddComponent<SpriteView>(v => v.color = Color.Red);
                 dish.Node.SetActive(false);
@@ -110,6 +114,34 @@ public sealed class FoodTruckTests
         Tap(t.F, TargetAt(1));
         t.F.StepSeconds(0.5f);
         PlayFixture.Near(new Vector3(-1.45f, -0.91f, 0), first.LocalPosition);
+    }
+
+    [Fact]
+    public void A_press_on_a_dish_lying_over_its_picture_picks_the_dish_up_and_serves_nothing()
+    {
+        var t = Build();
+        using var _ = t.F;
+        var counter = t.F.Ground("Counter", TargetAt(2).Y);
+        Tap(t.F, TargetAt(2));
+        t.F.StepSeconds(0.5f);
+        var dish = t.Dishes[2];
+        t.F.Carry(dish.Position + new Vector3(0, 0.1f, 0), TargetAt(2) + new Vector3(0, 0.1f, 0));
+        Assert.Null(dish.Parent); // it stands on the counter, in front of its own picture
+        var served = PropKit.Plays(t.F, 12);
+
+        t.F.Press(TargetAt(2));
+        Assert.Same(dish, ItemMover.selectedItem);
+        t.F.StepSeconds(0.5f); // held a moment before it is carried off
+        var letGoAt = TargetAt(0) + new Vector3(0, 0.05f, 0);
+        t.F.DragTo(letGoAt);
+        t.F.Release();
+        t.F.StepSeconds(0.7f);
+
+        Assert.Null(dish.Parent);
+        PlayFixture.Near(letGoAt, dish.Position);
+        Assert.All(dish.GetComponentsInChildren<SpriteView>(true), v => Assert.Equal("Default", v.sortingLayer));
+        Assert.Equal(served, PropKit.Plays(t.F, 12));
+        Assert.Equal(0, counter.ChildCount);
     }
 
     [Fact]
