@@ -21,11 +21,16 @@ internal static class PlaySceneDraw
     /// <param name="Slow">What the frames above the 95th percentile were.</param>
     public readonly record struct Result(FrameTimes Engine, FrameTimes Bare, double Switches, double Held, double Redrawn, double Scrolled, SlowFrames Slow);
 
+    /// <summary>
+    /// Loads the scene afresh and steps until it is on. Waiting for the load itself, not for the current scene's name:
+    /// entering the scene that is on already would otherwise return before the reload, and whatever is looked up
+    /// next (the bar's button, the settings button) would belong to the scene about to go.
+    /// </summary>
     public static void Enter(GameHost host, string scene)
     {
-        host.Scenes.Load(scene);
-        for (var f = 0; f < 600 && host.Scenes.Current?.Name != scene; f++) Step(host, null);
-        if (host.Scenes.Current?.Name != scene)
+        var load = host.Scenes.Load(scene);
+        for (var f = 0; f < 600 && !load.isDone; f++) Step(host, null);
+        if (!load.isDone || load.failed || host.Scenes.Current?.Name != scene)
             throw new InvalidOperationException($"scene {scene} did not load: {string.Join("; ", host.Log.Lines.Select(l => l.Text).TakeLast(3))}");
     }
 
@@ -89,6 +94,7 @@ internal static class PlaySceneDraw
         {
             var taps = new BarTaps(host, bar);
             rows.Add(("the character bar opened and closed by its button", Measure(host, taps.Drive, frames)));
+            if (taps.Changes < 2) Console.Error.WriteLine($"note: the character bar of {scene} did not open and close ({taps.Changes} changes)");
             Enter(host, scene);
         }
         if (OpenSettings(host)) rows.Add(("the settings popup open", Measure(host, null, frames)));
@@ -116,9 +122,16 @@ internal static class PlaySceneDraw
     private sealed class BarTaps(GameHost host, Button button)
     {
         private int _frame;
+        private bool _wasOpen;
+
+        /// <summary>How often the bar went from closed to open or back.</summary>
+        public int Changes { get; private set; }
 
         public void Drive()
         {
+            var open = ToyboxTown.Game.CharacterBarController.instance?.isCharacterPanelOpen ?? false;
+            if (open != _wasOpen) Changes++;
+            _wasOpen = open;
             var (min, size) = button.ScreenRect; // the button rides up with the open bar
             var at = min + size / 2;
             if (_frame % 60 == 0) host.QueueInput(InputEvent.Down(at.X, at.Y));
@@ -129,13 +142,19 @@ internal static class PlaySceneDraw
 
     private static bool OpenSettings(GameHost host)
     {
-        if (host.Scenes.Find("SettingsButton")?.GetComponent<UiElement>() is not { } button) return false;
+        if (host.Scenes.Find("SettingsButton")?.GetComponent<Button>() is not { } button) return false;
+        // the bar's first frame locks the button until the bar's first close is over
+        Step(host, null);
+        for (var f = 0; f < 600 && !button.interactable; f++) Step(host, null);
         var (min, size) = button.ScreenRect;
         var at = min + size / 2;
         host.QueueInput(InputEvent.Down(at.X, at.Y));
         Step(host, null);
         host.QueueInput(InputEvent.Up(at.X, at.Y));
         Step(host, null);
+        // the popup shows a moment after the click
+        for (var f = 0; f < 60 && !ToyboxTown.Game.SettingPopup2.checksetingisopem; f++) Step(host, null);
+        if (!ToyboxTown.Game.SettingPopup2.checksetingisopem) Console.Error.WriteLine("note: the settings popup did not open");
         return true;
     }
 

@@ -365,18 +365,26 @@ public sealed class Node
         {
             // Kept while the name and the parent's path are the very strings it was made from, so asking for it
             // again (the audio probe does on every sound) makes no new string; a rename anywhere above changes
-            // that ancestor's path string and so every path below it.
+            // that ancestor's path string and so every path below it. The path before is kept too: a node that
+            // goes back and forth between two places (a character taken off the bar and put back, tap after tap)
+            // gets its earlier string back, and so do the nodes below it.
             var parentPath = _parent?.Path;
-            if (_path != null && ReferenceEquals(_pathName, Name) && ReferenceEquals(_pathParent, parentPath)) return _path;
-            _pathName = Name;
-            _pathParent = parentPath;
-            return _path = (parentPath ?? "") + "/" + Name;
+            if (_path.IsOf(Name, parentPath)) return _path.Text!;
+            if (_pathBefore.IsOf(Name, parentPath)) (_path, _pathBefore) = (_pathBefore, _path);
+            else (_path, _pathBefore) = (new KeptPath((parentPath ?? "") + "/" + Name, Name, parentPath), _path);
+            return _path.Text!;
         }
     }
 
-    private string? _path;
-    private string? _pathName;
-    private string? _pathParent;
+    private KeptPath _path;
+    private KeptPath _pathBefore;
+
+    /// <summary>A path string with the name and the parent's path string it was made from.</summary>
+    private readonly record struct KeptPath(string? Text, string? Name, string? ParentPath)
+    {
+        public bool IsOf(string name, string? parentPath) =>
+            Text != null && ReferenceEquals(Name, name) && ReferenceEquals(ParentPath, parentPath);
+    }
 
     // ---- activation ------------------------------------------------------------------------------------------
 

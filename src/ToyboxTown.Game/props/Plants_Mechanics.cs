@@ -71,7 +71,7 @@ public partial class Plants_Mechanics : Behaviour
     {
         if (Bone4 == null) return;
         StopJoint();
-        TurnJoint(WiltAngle, WiltSeconds).SetEase(Ease.Linear).OnComplete(wiltedStep ??= Wilted);
+        TurnJoint(WiltAngle, WiltSeconds).SetEase(Ease.Linear).OnComplete(static plant => plant.Wilted(), this);
     }
 
     private void Wilted()
@@ -88,10 +88,10 @@ public partial class Plants_Mechanics : Behaviour
         only_srkin = false;
         ShowWilted(false);
         SoundManager.instance?.PlayEffect(growSound);
-        TurnJoint(0f, StandUpSeconds).SetEase(Ease.Linear).OnComplete(stoodUpStep ??= StoodUp);
+        TurnJoint(0f, StandUpSeconds).SetEase(Ease.Linear).OnComplete(static plant => plant.StoodUp(), this);
     }
 
-    private void StoodUp() => TurnJoint(SwayAngle, SettleSeconds).OnComplete(settledStep ??= Settled);
+    private void StoodUp() => TurnJoint(SwayAngle, SettleSeconds).OnComplete(static plant => plant.Settled(), this);
 
     private void Settled()
     {
@@ -99,8 +99,8 @@ public partial class Plants_Mechanics : Behaviour
         Start_shrinking = false;
     }
 
-    // The completion steps, made once: a plant wilts and is watered again and again all day.
-    private Action? wiltedStep, stoodUpStep, settledStep;
+    // The completion steps take the plant as their state, so no wilt or watering makes a delegate: not even a
+    // plant's first, which comes 15 to 29 s into the scene.
 
     private Node? Joint()
     {

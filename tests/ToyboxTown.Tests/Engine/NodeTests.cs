@@ -248,4 +248,37 @@ public sealed class NodeTests
         cup.Name = "Mug";
         Assert.Equal("/Mug", cup.Path);
     }
+
+    [Fact]
+    public void A_node_moved_back_and_forth_between_two_places_gets_its_earlier_path_strings_back()
+    {
+        var room = new Node("Room");
+        var shelf = new Node("Shelf");
+        var cup = new Node("Cup");
+        var handle = new Node("Handle");
+        shelf.SetParent(room);
+        cup.SetParent(shelf);
+        handle.SetParent(cup);
+        var onShelf = (cup.Path, handle.Path);
+        cup.SetParent(null);
+        var onTop = (cup.Path, handle.Path);
+        Assert.Equal(("/Cup", "/Cup/Handle"), onTop);
+
+        cup.SetParent(shelf);
+        Assert.Same(onShelf.Item1, cup.Path);
+        Assert.Same(onShelf.Item2, handle.Path);
+        cup.SetParent(null);
+        Assert.Same(onTop.Item1, cup.Path);
+        Assert.Same(onTop.Item2, handle.Path);
+
+        // a third place is a path of its own, and a rename still shows
+        cup.SetParent(room);
+        Assert.Equal(("/Room/Cup", "/Room/Cup/Handle"), (cup.Path, handle.Path));
+        cup.SetParent(shelf);
+        Assert.Equal(("/Room/Shelf/Cup", "/Room/Shelf/Cup/Handle"), (cup.Path, handle.Path));
+        room.Name = "Kitchen";
+        Assert.Equal(("/Kitchen/Shelf/Cup", "/Kitchen/Shelf/Cup/Handle"), (cup.Path, handle.Path));
+        cup.SetParent(null);
+        Assert.Equal(("/Cup", "/Cup/Handle"), (cup.Path, handle.Path));
+    }
 }

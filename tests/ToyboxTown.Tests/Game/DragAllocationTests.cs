@@ -7,7 +7,7 @@ namespace ToyboxTown.Tests.Game;
 /// <summary>
 /// What play allocates once warm: the frames of a carry, the depth sort of a drop, whole gestures (take, carry,
 /// let go, land, glide, sort) in every play scene, things dragged round a rolling ball, the character bar opened
-/// and closed by its button, and doors, rides, the lift and machines tapped again and again make nothing new.
+/// and closed by its button, a character taken off the open bar and put back, and doors, rides, the lift and machines tapped again and again make nothing new.
 /// </summary>
 public sealed class DragAllocationTests
 {
@@ -80,6 +80,31 @@ public sealed class DragAllocationTests
             Assert.True(bar.isCharacterPanelOpen, $"the bar did not open in round {round}");
             Toggle(measured, $"closing {round}");
             Assert.False(bar.isCharacterPanelOpen, $"the bar did not close in round {round}");
+        }
+        Assert.True(allocated.Count == 0, string.Join("; ", allocated));
+    }
+
+    [Fact]
+    public void Taking_a_character_off_the_open_bar_and_letting_go_over_it_again_and_again_allocates_nothing_once_warm()
+    {
+        using var world = new SceneWorld("House");
+        var bar = CharacterBarController.instance!;
+        world.StepSeconds(2.5f); // the bar's first close is over
+        bar.characterPanelTransform!.GetComponent<Button>()!.Click();
+        world.StepSeconds(1.5f);
+        Assert.True(bar.isCharacterPanelOpen);
+        var point = bar.arrayOfStandingPoints[0];
+        var character = point.GetChild(0);
+        var at = world.ScreenOf(character.GetComponent<Collider>()!.bounds.center with { Z = 0 });
+
+        // each tap takes the character off her point (she speaks) and, let go over the bar, puts her back on it:
+        // her path and those below her change twice a tap
+        var allocated = new List<string>();
+        for (var tap = 0; tap < 8; tap++)
+        {
+            Tap(world, at, 60, tap >= 4 ? allocated : null, $"tap {tap}",
+                pressed: () => Assert.Same(character, ItemMover.selectedItem));
+            Assert.Same(point, character.Parent);
         }
         Assert.True(allocated.Count == 0, string.Join("; ", allocated));
     }
@@ -217,7 +242,15 @@ public sealed class DragAllocationTests
     private static void TapButton(SceneWorld world, UiElement button, int frames, List<string>? allocated, string what)
     {
         var (min, size) = button.ScreenRect;
-        var at = min + size / 2;
+        Tap(world, min + size / 2, frames, allocated, what);
+    }
+
+    /// <summary>
+    /// A tap at a screen point, then its frames; what any frame allocates goes to the list. <paramref name="pressed"/>
+    /// checks the press frame.
+    /// </summary>
+    private static void Tap(SceneWorld world, Vector2 at, int frames, List<string>? allocated, string what, Action? pressed = null)
+    {
         for (var f = 0; f < frames; f++)
         {
             if (f == 0) world.Host.QueueInput(InputEvent.Down(at.X, at.Y));
@@ -226,6 +259,7 @@ public sealed class DragAllocationTests
             world.Host.Step();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (allocated != null && bytes != 0) allocated.Add($"{what} frame {f}: {bytes} B");
+            if (f == 0) pressed?.Invoke();
         }
     }
 }

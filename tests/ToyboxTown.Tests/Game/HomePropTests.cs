@@ -132,11 +132,7 @@ public sealed class HomePropTests
         var g = new Garden();
         g.F = PropKit.World((s, f) =>
         {
-            var pot = PropKit.Square(f, s, "pot", PotAt);
-            var n = pot;
-            for (var i = 0; i < 4; i++) n = PropKit.Point(s, "Bone" + (i + 1), Vector3.Zero, n);
-            g.Joint = n;
-            g.Plant = pot.AddComponent<Plants_Mechanics>();
+            (g.Plant, g.Joint) = Pot(f, s, PotAt);
             var can = PropKit.Square(f, s, "Can", CanAt, 0.8f);
             // The spout points down once the can has tipped by 40°.
             var water = PropKit.Emitter(s, "Water", new Vector3(0, -0.6f, 0), can, new Vector2(0.643f, -0.766f));
@@ -144,6 +140,15 @@ public sealed class HomePropTests
             g.Can = can.AddComponent<play_can_water>(c => c.water = water);
         });
         return g;
+    }
+
+    /// <summary>A pot with its plant, whose bending joint is four first-children deep.</summary>
+    private static (Plants_Mechanics plant, Node joint) Pot(PlayFixture f, Scene s, Vector3 at)
+    {
+        var pot = PropKit.Square(f, s, "pot", at);
+        var n = pot;
+        for (var i = 0; i < 4; i++) n = PropKit.Point(s, "Bone" + (i + 1), Vector3.Zero, n);
+        return (pot.AddComponent<Plants_Mechanics>(), n);
     }
 
     private static void Pour(Garden g, float seconds)
@@ -175,6 +180,37 @@ public sealed class HomePropTests
         Assert.False(g.Plant.only_srkin);
         g.F.Host.Step();
         Assert.True(g.Plant.Start_shrinking); // a fresh wilt delay is drawn
+    }
+
+    [Fact]
+    public void A_plant_s_first_wilt_and_first_watering_allocate_nothing_once_another_plant_has_had_its_own()
+    {
+        Plants_Mechanics first = null!, second = null!;
+        using var f = PropKit.World((s, fx) =>
+        {
+            first = Pot(fx, s, PotAt).plant;
+            second = Pot(fx, s, PotAt + new Vector3(3, 0, 0)).plant;
+        });
+        f.Host.Step();
+        // what the first wilt and watering of all make once (the tweens' pool growing, code run for the first time)
+        // is not what every plant makes
+        first.CancelInvoke(nameof(Plants_Mechanics.Shrink_animation)); // wilted now instead of at its time
+        first.Shrink_animation();
+        f.StepSeconds(3.5f);
+        first.Restore_Animation(); // what water reaching the pot does
+        f.StepSeconds(2.5f);
+        Assert.False(second.only_srkin); // its first wilt is still to come
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 30 * 60 && !second.only_srkin; frame++) f.Host.Step();
+        var wilting = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(second.only_srkin);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        second.Restore_Animation();
+        f.StepSeconds(2.5f);
+        var standingUp = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(second.Start_shrinking && !second.only_srkin); // swaying again, its next wilt on its way
+        Assert.Equal((0L, 0L), (wilting, standingUp));
     }
 
     [Fact]
