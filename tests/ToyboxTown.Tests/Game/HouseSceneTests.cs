@@ -1,6 +1,7 @@
 using System.Numerics;
 using ToyboxTown.Engine;
 using ToyboxTown.Game;
+using static ToyboxTown.Tests.Game.DrawOrder;
 
 namespace ToyboxTown.Tests.Game;
 
@@ -236,14 +237,6 @@ public sealed class HouseSceneTests
             }
         Assert.True(overlaps > 0, "the girl does not stand in front of the seated boy");
     }
-
-    private static IEnumerable<SpriteView> Drawn(Node n) =>
-        n.GetComponentsInChildren<SpriteView>().Where(v => v.Node.ActiveInHierarchy && v.sprite != null && v.color.a > 0);
-
-    private static int Rank(SpriteView v) => SortingLayers.Rank(v.sortingLayer) * 1000 + v.sortingOrder;
-
-    private static bool Overlap(Bounds a, Bounds b) =>
-        a.min.X < b.max.X && b.min.X < a.max.X && a.min.Y < b.max.Y && b.min.Y < a.max.Y;
 
     [Theory]
     [InlineData("Cookie", "Tray")]
