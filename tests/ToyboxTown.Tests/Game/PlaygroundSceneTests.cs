@@ -85,12 +85,15 @@ public sealed class PlaygroundSceneTests
     }
 
     [Theory]
-    [InlineData("Girl", "Drumseat", SoundSlot.DrumFemale)]
-    [InlineData("Boy", "Guitarseat", SoundSlot.Guitar)]
-    public void A_character_on_the_stage_plays_on_for_as_long_as_it_sits_there(string character, string seat, int slot)
+    [InlineData("Girl", "Stage/Drumseat", SoundSlot.DrumFemale)]
+    [InlineData("Boy", "Stage/Guitarseat", SoundSlot.Guitar)]
+    [InlineData("Boy", "Rides/Big Horse/Mover/Bighorse", SoundSlot.BigHorse)]
+    [InlineData("Girl", "Rides/Jumper/Mover/Jumper", SoundSlot.JumpingFemale)]
+    [InlineData("Girl", "Rides/Up And Down/Mover/Updown", SoundSlot.UpAndDown)]
+    public void A_character_on_the_stage_or_a_ride_is_heard_for_as_long_as_it_sits_there(string character, string seat, int slot)
     {
         using var w = new SceneWorld("Playground");
-        var at = w.Find(seat);
+        var at = w.Host.Scenes.Current!.AllNodes().Single(n => n.Path.EndsWith("/" + seat, StringComparison.Ordinal));
         w.Look(at.Position.X);
         OpenBar(w);
         w.CarryOutOfTheBar(w.Get<CharacterManager>(character), at.GetComponent<Collider>()!.bounds.center with { Z = 0 });
@@ -98,7 +101,7 @@ public sealed class PlaygroundSceneTests
 
         w.StepSeconds(12f);
         var instrument = sound_controller.instance!.sounds[slot];
-        Assert.True(instrument.isPlaying, $"the {instrument.clip?.name} stopped while {character} still sits at it");
+        Assert.True(instrument.isPlaying, $"the {instrument.clip?.name} stopped while {character} still sits there");
         Assert.Equal(1f, instrument.volume, 2);
     }
 
