@@ -10,18 +10,37 @@ namespace ToyboxTown.Game;
 /// </summary>
 public static class BackKey
 {
-    private readonly record struct Popup(object Owner, Action Close);
+    private readonly record struct Popup(object Owner, object State, Delegate Close, Action<Delegate, object> Run)
+    {
+        public void Invoke() => Run(Close, State);
+    }
+
+    // One invoker per state type, made once: a popup's close is then a static lambda with the popup as its state,
+    // so opening a popup again and again makes no delegate.
+    private static class Invoker<T> where T : class
+    {
+        public static readonly Action<Delegate, object> Run = static (close, state) => ((Action<T>)close)((T)state);
+    }
 
     private static readonly List<Popup> Open = new();
     private static int _settledFrame = -1;
     private static bool _screenBack;
 
     /// <summary>A popup is showing; the back key closes it with <paramref name="close"/> while it is on top.</summary>
-    public static void Opened(object owner, Action close)
+    public static void Opened(object owner, Action close) => Opened(owner, close, static c => c());
+
+    /// <summary>
+    /// A popup is showing; while it is on top the back key calls <paramref name="close"/> with
+    /// <paramref name="state"/> (pass a static lambda, and the popup's behaviour as the state).
+    /// </summary>
+    public static void Opened<T>(object owner, T state, Action<T> close) where T : class
     {
         Closed(owner);
-        Open.Add(new Popup(owner, close));
+        Open.Add(new Popup(owner, state, close, Invoker<T>.Run));
     }
+
+    /// <summary>The popup <paramref name="owner"/> is showing and is its own state.</summary>
+    public static void Opened<T>(T owner, Action<T> close) where T : class => Opened(owner, owner, close);
 
     /// <summary>The popup is gone (however it closed).</summary>
     public static void Closed(object owner)
@@ -54,7 +73,7 @@ public static class BackKey
         {
             var top = Open[^1];
             Open.RemoveAt(Open.Count - 1);
-            top.Close();
+            top.Invoke();
             return;
         }
         _screenBack = true;

@@ -62,19 +62,10 @@ public sealed class GrownUpGate : Behaviour
 
     protected override void OnFrame() => BackKey.Settle();
 
-    // a copy's back-key close must close the copy, not this one
-    protected override void ResetAfterClone()
-    {
-        base.ResetAfterClone();
-        _backClose = null;
-    }
-
-    private Action? _backClose; // made at the first opening: the back key's close for every opening after
-
     public void Open(Func<bool> onPassed)
     {
         panel?.SetActive(true);
-        BackKey.Opened(this, _backClose ??= Close);
+        BackKey.Opened(this, static g => g.Close());
         if (Time.UnscaledElapsed < _shutUntil)
         {
             _onPassed = null;

@@ -56,19 +56,10 @@ public sealed partial class SettingPopup : Behaviour
     /// <summary>While the panel shows, the back key closes it (<see cref="BackKey"/>).</summary>
     protected override void OnFrame() => BackKey.Settle();
 
-    // a copy's back-key close must close the copy, not this one
-    protected override void ResetAfterClone()
-    {
-        base.ResetAfterClone();
-        _backSettingPanelClose = null;
-    }
-
-    private Action? _backSettingPanelClose; // made at the first opening: the back key's close for every opening after
-
     public void settingPanelOpen()
     {
         if (GameManager.Instance.ForUI) return;
-        BackKey.Opened(this, _backSettingPanelClose ??= settingPanelClose);
+        BackKey.Opened(this, static p => p.settingPanelClose());
         SettingPanelPopup?.SetActive(true);
         if (SettingCloseButton != null) SettingCloseButton.interactable = true;
         PlayClick();

@@ -38,15 +38,6 @@ public sealed class SettingPopup2 : Behaviour
         main_menu_canvas_controller.checksettingopenornot = true;
     }
 
-    // a copy's back-key close must close the copy, not this one
-    protected override void ResetAfterClone()
-    {
-        base.ResetAfterClone();
-        _backClosepopup = null;
-    }
-
-    private Action? _backClosepopup; // made at the first opening: the back key's close for every opening after
-
     public void delay()
     {
         // A toy picked up since the press (the Station's lift frees the input 2 s after the scene opens, these
@@ -59,7 +50,7 @@ public sealed class SettingPopup2 : Behaviour
         Game_level_menu_controller.check_pause_is_true = true;
         checksetingisopem = true;
         _holdsPause = true;
-        BackKey.Opened(this, _backClosepopup ??= closepopup);
+        BackKey.Opened(this, static p => p.closepopup());
     }
 
     public void closepopup()

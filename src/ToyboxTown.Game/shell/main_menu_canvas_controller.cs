@@ -50,21 +50,11 @@ public sealed partial class main_menu_canvas_controller : Behaviour
         HideExitPopup();
     }
 
-    // a copy's back-key close must close the copy, not this one
-    protected override void ResetAfterClone()
-    {
-        base.ResetAfterClone();
-        _backExitfun = null;
-        _backClosePrivacyNotice = null;
-    }
-
-    private Action? _backExitfun; // made at the first opening: the back key's close for every opening after
-
     public void exitfun()
     {
         if (exitpopup == null) return;
         exitpopup.SetActive(true);
-        BackKey.Opened(exitpopup, _backExitfun ??= Exitfun);
+        BackKey.Opened(exitpopup, this, static m => m.Exitfun());
     }
 
     private void HideExitPopup()
@@ -80,13 +70,11 @@ public sealed partial class main_menu_canvas_controller : Behaviour
         Invoke(nameof(delaypr), 0.4f);
     }
 
-    private Action? _backClosePrivacyNotice; // made at the first opening: the back key's close for every opening after
-
     public void delaypr()
     {
         if (prviacycanvas == null) return;
         prviacycanvas.SetActive(true);
-        BackKey.Opened(prviacycanvas, _backClosePrivacyNotice ??= ClosePrivacyNotice);
+        BackKey.Opened(prviacycanvas, this, static m => m.ClosePrivacyNotice());
     }
 
     // The notice opened from the Privacy button only tells; the back key folds it away like its OK.

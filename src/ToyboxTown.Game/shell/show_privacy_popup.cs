@@ -26,15 +26,6 @@ public sealed class show_privacy_popup : Behaviour
 
     public void rateusfun() => Invoke(nameof(showrateus), 0f);
 
-    // a copy's back-key close must close the copy, not this one
-    protected override void ResetAfterClone()
-    {
-        base.ResetAfterClone();
-        _backOnclickexitrate = null;
-    }
-
-    private Action? _backOnclickexitrate; // made at the first opening: the back key's close for every opening after
-
     public void showrateus()
     {
         GameManager.Instance.ForMiniGame = true;
@@ -43,7 +34,7 @@ public sealed class show_privacy_popup : Behaviour
         Time.Scale = 0f;
         rateuspopup?.SetActive(true);
         _holdsPause = true;
-        BackKey.Opened(this, _backOnclickexitrate ??= onclickexitrate);
+        BackKey.Opened(this, static p => p.onclickexitrate());
     }
 
     /// <summary>Rate now.</summary>
