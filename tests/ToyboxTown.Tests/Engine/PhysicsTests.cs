@@ -329,10 +329,18 @@ public sealed class PhysicsTests
                 host.Step();
             }
         }
+        long Allocated()
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Toggle(300);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
         Toggle(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Toggle(300);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // What the toggles make shows in every window of them; a single allocation late in a long test run (seen
+        // once, 24 B, never in this class alone) does not come back in the next window.
+        var allocated = Allocated();
+        if (allocated != 0) allocated = Allocated();
+        Assert.Equal(0, allocated);
 
         // back on, where the post stands now: the ball dropped on it lands on its top at -1.5
         collider.enabled = true;
