@@ -295,9 +295,7 @@ public sealed class PhysicsTests
 
         // and again every frame, as a dragged thing is scaled: a first round warms up what is made once
         RescaleEveryFrame(host, ground);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RescaleEveryFrame(host, ground);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => RescaleEveryFrame(host, ground)));
         Assert.InRange(crate.Position.Y, -2.05f, -1.95f);
     }
 
@@ -329,18 +327,8 @@ public sealed class PhysicsTests
                 host.Step();
             }
         }
-        long Allocated()
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Toggle(300);
-            return GC.GetAllocatedBytesForCurrentThread() - before;
-        }
         Toggle(300);
-        // What the toggles make shows in every window of them; a single allocation late in a long test run (seen
-        // once, 24 B, never in this class alone) does not come back in the next window.
-        var allocated = Allocated();
-        if (allocated != 0) allocated = Allocated();
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Toggle(300)));
 
         // back on, where the post stands now: the ball dropped on it lands on its top at -1.5
         collider.enabled = true;

@@ -162,8 +162,9 @@ public sealed class ReusedStateTests
         var done = 0;
         Action count = () => done++;
         Action<Node> land = static n => n.LocalScale = Vector3.One;
+        var rounds = 0;
         var bodies = new Queue<IEnumerator>();
-        for (var i = 0; i < 400; i++)
+        for (var i = 0; i < 2 * (20 + 100 * SteadyAllocation.Windows); i++)
             bodies.Enqueue(runner.Rest(i % 2 == 0 ? Wait.Seconds(0.05f) : Wait.RealSeconds(0.02f)));
 
         void Round()
@@ -179,15 +180,17 @@ public sealed class ReusedStateTests
             turn.Kill();
             runner.StopRoutine(routine);
             host.StepFrames(10);
+            rounds++;
         }
 
         for (var i = 0; i < 20; i++) Round();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(120, done);
-        Assert.Equal(120, runner.Rested); // the second routine of each round; the first is stopped
-        Assert.Equal(120, runner.Rung);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 100; i++) Round();
+        }));
+        Assert.Equal(rounds, done);
+        Assert.Equal(rounds, runner.Rested); // the second routine of each round; the first is stopped
+        Assert.Equal(rounds, runner.Rung);
         Assert.Equal(Vector3.One, plate.LocalScale);
         Assert.Equal(0, host.Tweens.Count);
     }
@@ -217,19 +220,22 @@ public sealed class ReusedStateTests
             button.onClick.AddListener(static () => Listener.Touches.Call(static l => l()));
         });
 
+        var made = 0;
         void Tap()
         {
             host.QueueInput(InputEvent.Down(150, 150));
             host.Step();
             host.QueueInput(InputEvent.Up(150, 150));
             host.Step();
+            made++;
         }
         for (var i = 0; i < 10; i++) Tap();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 40; i++) Tap();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(50, taps);
-        Assert.Equal(25, listener.Heard); // heard on every other tap, the ones that turned it on
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 40; i++) Tap();
+        }));
+        Assert.Equal(made, taps);
+        Assert.Equal(made / 2, listener.Heard); // heard on every other tap, the ones that turned it on
         Listener.Touches.Clear();
     }
 }

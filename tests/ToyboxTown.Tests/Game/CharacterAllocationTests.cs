@@ -51,9 +51,7 @@ public sealed class CharacterAllocationTests
         }
         Move(300);
         var lines = world.Host.Log.Lines.Count;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Move(240);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Move(240)));
         Assert.Same(thing, ItemMover.selectedItem);
         // The held frames went on logging all along: six mouths a frame, and the boy's swing on top.
         Assert.True(world.Host.Log.Lines.Count - lines >= 6 * 240, $"{world.Host.Log.Lines.Count - lines} lines logged in 240 held frames");
@@ -92,10 +90,11 @@ public sealed class CharacterAllocationTests
         }
 
         for (var warm = 0; warm < 3; warm++) Round();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Round();
-        Round();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            Round();
+            Round();
+        }));
     }
 
     private static Vector3 Picture(Interactable thing) => thing.GetComponent<SpriteView>()!.bounds.center with { Z = 0 };

@@ -28,8 +28,10 @@ public sealed class DragAllocationTests
         for (var round = 0; round < 3; round++)
             foreach (var thing in things) Gesture(world, thing, allocated: null);
 
-        var allocated = new List<string>();
-        foreach (var thing in things) Gesture(world, thing, allocated);
+        var allocated = SteadyAllocation.Frames(noted =>
+        {
+            foreach (var thing in things) Gesture(world, thing, noted);
+        });
         Assert.True(allocated.Count == 0, $"{scene}: {string.Join("; ", allocated)}");
     }
 
@@ -54,8 +56,7 @@ public sealed class DragAllocationTests
         }
 
         for (var round = 0; round < 3; round++) Round(null);
-        var allocated = new List<string>();
-        Round(allocated);
+        var allocated = SteadyAllocation.Frames(Round);
         Assert.True(allocated.Count == 0, $"Playground by the ball: {string.Join("; ", allocated)}");
         Assert.InRange(ball.Position.X, world.Find("Lollipop").Position.X - 3, world.Find("Kite").Position.X + 3);
     }
@@ -72,15 +73,22 @@ public sealed class DragAllocationTests
         // a tap on the bar's button (it rides up with the open bar), then the frames while the bar and the camera slide
         void Toggle(List<string>? allocated, string what) => TapButton(world, button, 60, allocated, what);
 
-        var allocated = new List<string>();
-        for (var round = 0; round < 5; round++)
+        var round = 0;
+        void Round(List<string>? allocated)
         {
-            var measured = round >= 3 ? allocated : null;
-            Toggle(measured, $"opening {round}");
+            Toggle(allocated, $"opening {round}");
             Assert.True(bar.isCharacterPanelOpen, $"the bar did not open in round {round}");
-            Toggle(measured, $"closing {round}");
+            Toggle(allocated, $"closing {round}");
             Assert.False(bar.isCharacterPanelOpen, $"the bar did not close in round {round}");
+            round++;
         }
+
+        for (var warm = 0; warm < 3; warm++) Round(null);
+        var allocated = SteadyAllocation.Frames(noted =>
+        {
+            Round(noted);
+            Round(noted);
+        });
         Assert.True(allocated.Count == 0, string.Join("; ", allocated));
     }
 
@@ -99,13 +107,18 @@ public sealed class DragAllocationTests
 
         // each tap takes the character off her point (she speaks) and, let go over the bar, puts her back on it:
         // her path and those below her change twice a tap
-        var allocated = new List<string>();
-        for (var tap = 0; tap < 8; tap++)
+        var tap = 0;
+        void TapAndCheck(List<string>? allocated)
         {
-            Tap(world, at, 60, tap >= 4 ? allocated : null, $"tap {tap}",
-                pressed: () => Assert.Same(character, ItemMover.selectedItem));
+            Tap(world, at, 60, allocated, $"tap {tap++}", pressed: () => Assert.Same(character, ItemMover.selectedItem));
             Assert.Same(point, character.Parent);
         }
+
+        for (var warm = 0; warm < 4; warm++) TapAndCheck(null);
+        var allocated = SteadyAllocation.Frames(noted =>
+        {
+            for (var i = 0; i < 4; i++) TapAndCheck(noted);
+        });
         Assert.True(allocated.Count == 0, string.Join("; ", allocated));
     }
 
@@ -118,15 +131,22 @@ public sealed class DragAllocationTests
             world.Host.Scenes.AllLiveNodes().First(n => n.Name == button && n.ActiveInHierarchy).GetComponent<UiElement>()!,
             45, allocated, what);
 
-        var allocated = new List<string>();
-        for (var round = 0; round < 5; round++)
+        var round = 0;
+        void Round(List<string>? allocated)
         {
-            var measured = round >= 3 ? allocated : null;
-            Press("SettingsButton", measured, $"opening {round}");
+            Press("SettingsButton", allocated, $"opening {round}");
             Assert.True(SettingPopup2.checksetingisopem, $"the popup did not open in round {round}");
-            Press("CloseButton", measured, $"closing {round}");
+            Press("CloseButton", allocated, $"closing {round}");
             Assert.False(GameManager.Instance.ForUI, $"the popup did not close in round {round}");
+            round++;
         }
+
+        for (var warm = 0; warm < 3; warm++) Round(null);
+        var allocated = SteadyAllocation.Frames(noted =>
+        {
+            Round(noted);
+            Round(noted);
+        });
         Assert.True(allocated.Count == 0, string.Join("; ", allocated));
     }
 
@@ -165,8 +185,11 @@ public sealed class DragAllocationTests
         }
 
         for (var tap = 0; tap < 4; tap++) Tap(null, tap);
-        var allocated = new List<string>();
-        for (var tap = 4; tap < 8; tap++) Tap(allocated, tap);
+        var next = 4;
+        var allocated = SteadyAllocation.Frames(noted =>
+        {
+            for (var i = 0; i < 4; i++) Tap(noted, next++);
+        });
         Assert.True(allocated.Count == 0, $"{scene}, {thing}: {string.Join("; ", allocated)}");
     }
 
@@ -222,9 +245,7 @@ public sealed class DragAllocationTests
             }
         }
         Carry(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Carry(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() => Carry(120)));
 
         world.Host.QueueInput(InputEvent.Up(from.X, from.Y));
         world.Host.Step();
@@ -233,9 +254,10 @@ public sealed class DragAllocationTests
 
         var item = node.GetComponent<Interactable>()!;
         item.ChangeMySortingOrderAccordingToWorld();
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++) item.ChangeMySortingOrderAccordingToWorld();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Bytes(() =>
+        {
+            for (var i = 0; i < 20; i++) item.ChangeMySortingOrderAccordingToWorld();
+        }));
     }
 
     /// <summary>A tap at the middle of a UI element, then its frames; what any frame allocates goes to the list.</summary>

@@ -34,9 +34,8 @@ public sealed class GarmentDropLinesTests
         Assert.Equal("Overlap " + minusZero, lines.Of(minusZero));
         Assert.Equal("Overlap " + other, lines.Of(other));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        var again = lines.Of(hit);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        var again = "";
+        Assert.Equal(0, SteadyAllocation.Bytes(() => again = lines.Of(hit)));
         Assert.Equal("Overlap " + hit, again);
 
         // The same hit once its node is renamed or moved prints the new path.
