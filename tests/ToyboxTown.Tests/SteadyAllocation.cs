@@ -2,9 +2,9 @@ namespace ToyboxTown.Tests;
 
 /// <summary>
 /// What a piece of warm work allocates on the test thread, measured over up to <see cref="Windows"/> windows of it
-/// until one allocates nothing. What the work itself makes shows in every window; the runtime's own one-off work
-/// (a method reaching its call count late in a long run and handed to the tiering worker, which may be started
-/// anew on the calling thread) falls in one window and does not come back in the next. Each window must be work
+/// until one allocates nothing. What the work itself makes shows in every window; a one-off of the runtime's own
+/// (code compiled again or a type loaded late in a long run: 2,848 B once in a window of tweens and routines that
+/// measures 0 on every other run) falls in one window and does not come back in the next. Each window must be work
 /// that can run again: a round that ends where it began.
 /// </summary>
 internal static class SteadyAllocation
