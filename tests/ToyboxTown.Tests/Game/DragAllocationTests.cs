@@ -25,14 +25,10 @@ public sealed class DragAllocationTests
     {
         using var world = new SceneWorld(scene);
         var things = names.Split(',');
-        for (var round = 0; round < 3; round++)
-            foreach (var thing in things) Gesture(world, thing, allocated: null);
-
-        var allocated = SteadyAllocation.Frames(noted =>
+        AssertRoundsAllocateNothingOnceWarm(3, 1, allocated =>
         {
-            foreach (var thing in things) Gesture(world, thing, noted);
-        });
-        Assert.True(allocated.Count == 0, $"{scene}: {string.Join("; ", allocated)}");
+            foreach (var thing in things) Gesture(world, thing, allocated);
+        }, $"{scene}: ");
     }
 
     [Fact]
@@ -55,9 +51,7 @@ public sealed class DragAllocationTests
             }
         }
 
-        for (var round = 0; round < 3; round++) Round(null);
-        var allocated = SteadyAllocation.Frames(Round);
-        Assert.True(allocated.Count == 0, $"Playground by the ball: {string.Join("; ", allocated)}");
+        AssertRoundsAllocateNothingOnceWarm(3, 1, Round, "Playground by the ball: ");
         Assert.InRange(ball.Position.X, world.Find("Lollipop").Position.X - 3, world.Find("Kite").Position.X + 3);
     }
 
@@ -83,13 +77,7 @@ public sealed class DragAllocationTests
             round++;
         }
 
-        for (var warm = 0; warm < 3; warm++) Round(null);
-        var allocated = SteadyAllocation.Frames(noted =>
-        {
-            Round(noted);
-            Round(noted);
-        });
-        Assert.True(allocated.Count == 0, string.Join("; ", allocated));
+        AssertRoundsAllocateNothingOnceWarm(3, 2, Round);
     }
 
     [Fact]
@@ -114,12 +102,7 @@ public sealed class DragAllocationTests
             Assert.Same(point, character.Parent);
         }
 
-        for (var warm = 0; warm < 4; warm++) TapAndCheck(null);
-        var allocated = SteadyAllocation.Frames(noted =>
-        {
-            for (var i = 0; i < 4; i++) TapAndCheck(noted);
-        });
-        Assert.True(allocated.Count == 0, string.Join("; ", allocated));
+        AssertRoundsAllocateNothingOnceWarm(4, 4, TapAndCheck);
     }
 
     [Fact]
@@ -141,13 +124,7 @@ public sealed class DragAllocationTests
             round++;
         }
 
-        for (var warm = 0; warm < 3; warm++) Round(null);
-        var allocated = SteadyAllocation.Frames(noted =>
-        {
-            Round(noted);
-            Round(noted);
-        });
-        Assert.True(allocated.Count == 0, string.Join("; ", allocated));
+        AssertRoundsAllocateNothingOnceWarm(3, 2, Round);
     }
 
     [Theory]
@@ -168,29 +145,15 @@ public sealed class DragAllocationTests
         if (WorldKeeper.instance is { } keeper) keeper.saveDelay = float.PositiveInfinity;
         var collider = world.Find(thing).GetComponentsInChildren<Collider>(true)[0];
         // a tap on the thing, then long enough for a ride of the swings to end
-        void Tap(List<string>? allocated, int tap)
+        var tap = 0;
+        void TapTheThing(List<string>? allocated)
         {
             var at = collider.bounds.center with { Z = 0 };
             world.Look(at.X);
-            var screen = world.ScreenOf(at);
-            for (var f = 0; f < 360; f++)
-            {
-                if (f == 0) world.Host.QueueInput(InputEvent.Down(screen.X, screen.Y));
-                else if (f == 1) world.Host.QueueInput(InputEvent.Up(screen.X, screen.Y));
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                world.Host.Step();
-                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (allocated != null && bytes != 0) allocated.Add($"tap {tap} frame {f}: {bytes} B");
-            }
+            Tap(world, world.ScreenOf(at), 360, allocated, $"tap {tap++}");
         }
 
-        for (var tap = 0; tap < 4; tap++) Tap(null, tap);
-        var next = 4;
-        var allocated = SteadyAllocation.Frames(noted =>
-        {
-            for (var i = 0; i < 4; i++) Tap(noted, next++);
-        });
-        Assert.True(allocated.Count == 0, $"{scene}, {thing}: {string.Join("; ", allocated)}");
+        AssertRoundsAllocateNothingOnceWarm(4, 4, TapTheThing, $"{scene}, {thing}: ");
     }
 
     // Looks at the thing, takes it by the middle of its picture, carries it round a loop, lets go where it was taken and rests
@@ -258,6 +221,21 @@ public sealed class DragAllocationTests
         {
             for (var i = 0; i < 20; i++) item.ChangeMySortingOrderAccordingToWorld();
         }));
+    }
+
+    /// <summary>
+    /// Runs <paramref name="warm"/> rounds, then <paramref name="measured"/> rounds that note each frame that
+    /// allocated (measured again while they note something), and fails with what the last measured rounds noted.
+    /// </summary>
+    private static void AssertRoundsAllocateNothingOnceWarm(int warm, int measured, Action<List<string>?> round,
+        string what = "")
+    {
+        for (var i = 0; i < warm; i++) round(null);
+        var allocated = SteadyAllocation.Frames(noted =>
+        {
+            for (var i = 0; i < measured; i++) round(noted);
+        });
+        Assert.True(allocated.Count == 0, what + string.Join("; ", allocated));
     }
 
     /// <summary>A tap at the middle of a UI element, then its frames; what any frame allocates goes to the list.</summary>
