@@ -44,7 +44,8 @@ internal static class PlaySceneDraw
         backend.Backdrop.Scrolls = scroll;
         Enter(host, scene);
         var finger = new GestureFinger(host, things, letGo: true);
-        for (var f = 0; f < warmup; f++) Step(host, finger);
+        Action drive = finger.Drive;
+        for (var f = 0; f < warmup; f++) Step(host, drive);
         var recorder = new FrameRecorder();
         backend.Tap = recorder;
         var engine = new double[frames];
@@ -106,9 +107,9 @@ internal static class PlaySceneDraw
     {
         // warm: at least 300 frames and a second, so the JIT has settled and lists have grown
         var warm = Stopwatch.StartNew();
-        for (var f = 0; f < 300 || warm.ElapsedMilliseconds < 1000; f++) StepDriven(host, drive);
+        for (var f = 0; f < 300 || warm.ElapsedMilliseconds < 1000; f++) Step(host, drive);
         var before = GC.GetTotalAllocatedBytes(precise: true);
-        for (var f = 0; f < frames; f++) StepDriven(host, drive);
+        for (var f = 0; f < frames; f++) Step(host, drive);
         var bytes = (double)(GC.GetTotalAllocatedBytes(precise: true) - before) / frames;
         lift?.Invoke();
         Step(host, null);
@@ -158,16 +159,9 @@ internal static class PlaySceneDraw
         return true;
     }
 
-    private static void Step(GameHost host, GestureFinger? finger)
+    private static void Step(GameHost host, Action? drive)
     {
         host.Clock.TargetFrameRate = 0; // the game asks for 60; measure the work, not the wait
-        finger?.Drive();
-        host.Step();
-    }
-
-    private static void StepDriven(GameHost host, Action? drive)
-    {
-        host.Clock.TargetFrameRate = 0;
         drive?.Invoke();
         host.Step();
     }

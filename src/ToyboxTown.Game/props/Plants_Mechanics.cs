@@ -71,6 +71,8 @@ public partial class Plants_Mechanics : Behaviour
     {
         if (Bone4 == null) return;
         StopJoint();
+        // each completion step takes the plant as its state, so no wilt or watering makes a delegate: not even a
+        // plant's first, which comes 15 to 29 s into the scene
         TurnJoint(WiltAngle, WiltSeconds).SetEase(Ease.Linear).OnComplete(static plant => plant.Wilted(), this);
     }
 
@@ -98,9 +100,6 @@ public partial class Plants_Mechanics : Behaviour
         idle_animation();
         Start_shrinking = false;
     }
-
-    // The completion steps take the plant as their state, so no wilt or watering makes a delegate: not even a
-    // plant's first, which comes 15 to 29 s into the scene.
 
     private Node? Joint()
     {

@@ -26,9 +26,6 @@ public static class BackKey
     private static int _settledFrame = -1;
     private static bool _screenBack;
 
-    /// <summary>A popup is showing; the back key closes it with <paramref name="close"/> while it is on top.</summary>
-    public static void Opened(object owner, Action close) => Opened(owner, close, static c => c());
-
     /// <summary>
     /// A popup is showing; while it is on top the back key calls <paramref name="close"/> with
     /// <paramref name="state"/> (pass a static lambda, and the popup's behaviour as the state).

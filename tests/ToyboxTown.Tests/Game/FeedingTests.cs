@@ -51,13 +51,11 @@ public sealed class FeedingTests
     {
         if (lookX != 0f) w.Look(lookX);
         w.StepSeconds(1f);
-        CharacterBarController.instance!.PanelButtonFunction();
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton();
         var girl = w.Get<CharacterManager>("Girl");
         var floor = w.Camera.Position with { Y = -3.6f, Z = 0 };
         w.CarryOutOfTheBar(girl, floor);
-        CharacterBarController.instance!.PanelButtonFunction(); // closed again, so nothing lands back in the bar
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton(); // closed again, so nothing lands back in the bar
         return girl;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ToyboxTown.Engine;
+using ToyboxTown.Game;
 
 namespace ToyboxTown.Tests.Game;
 
@@ -33,5 +34,18 @@ internal sealed class Finger(GameHost host)
     {
         host.QueueInput(InputEvent.Up(Position.X, Position.Y));
         host.Step();
+    }
+
+    /// <summary>
+    /// Pulls a character straight up out of the open bar (a sideways swipe would scroll the bar), carries it to a
+    /// world point and lets go there.
+    /// </summary>
+    public void CarryOutOfTheBar(Interactable character, Vector3 to)
+    {
+        var from = character.GetComponent<Collider>()!.bounds.center with { Z = 0 };
+        Press(host.WorldToScreen(from));
+        DragTo(host.WorldToScreen(from + new Vector3(0, 2.5f, 0)), 6);
+        DragTo(host.WorldToScreen(to), 8);
+        Release();
     }
 }

@@ -197,8 +197,7 @@ public sealed class FixtureScenesTests
         using var w = new SceneWorld("Station");
         w.Look(5);
         w.StepSeconds(1f);
-        CharacterBarController.instance!.PanelButtonFunction(); // the bar's own button
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton(); // the bar's own button
         var girl = w.Get<CharacterManager>("Girl");
         w.CarryOutOfTheBar(girl, new Vector3(6.7f, -1.0f, 0));
         Assert.Same(w.Find("Seat 2").GetChild(0), girl.Node.Parent);
@@ -230,8 +229,7 @@ public sealed class FixtureScenesTests
         using var w = new SceneWorld(scene);
         w.Look(lookX);
         w.StepSeconds(1f);
-        CharacterBarController.instance!.PanelButtonFunction();
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton();
         var girl = w.Get<CharacterManager>("Girl");
         var seat = w.Find(place);
         var overTheSeat = w.Middle(furniture) with { X = seat.GetComponent<Collider>()!.bounds.center.X };
@@ -260,8 +258,7 @@ public sealed class FixtureScenesTests
             w.Carry(from, new Vector3(seat.Position.X, w.Find("Bench Seat").Position.Y + 0.05f, 0) + grab);
             Assert.Equal("Garden", w.Find(putOnTheBench).Parent?.Name);
         }
-        CharacterBarController.instance!.PanelButtonFunction();
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton();
         var boy = w.Get<CharacterManager>("Boy");
         w.CarryOutOfTheBar(boy, seat.Position + new Vector3(0, 0.4f, 0));
         Assert.True(boy.Node.IsChildOf(seat), $"the boy stands at {boy.Node.Position}");
@@ -292,12 +289,10 @@ public sealed class FixtureScenesTests
         using var w = new SceneWorld(scene);
         w.Look(lookX);
         w.StepSeconds(1f);
-        CharacterBarController.instance!.PanelButtonFunction();
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton();
         var officer = w.Get<CharacterManager>("Officer");
         w.CarryOutOfTheBar(officer, w.Camera.Position with { Y = -3.6f, Z = 0 });
-        CharacterBarController.instance!.PanelButtonFunction(); // closed again, so nothing lands back in the bar
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton(); // closed again, so nothing lands back in the bar
 
         foreach (var (toy, hand) in new[] { (leftToy, "PlacingObjectForLeftHand"), (rightToy, "PlacingObjectForRightHand") })
         {

@@ -184,8 +184,7 @@ public sealed class HouseSceneTests
         var w = new SceneWorld("House");
         w.Look(6);
         w.StepSeconds(1f);
-        CharacterBarController.instance!.PanelButtonFunction();
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton();
         return w;
     }
 

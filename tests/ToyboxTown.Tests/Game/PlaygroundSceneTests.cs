@@ -13,8 +13,7 @@ public sealed class PlaygroundSceneTests
     private static void OpenBar(SceneWorld w)
     {
         w.StepSeconds(1f);
-        CharacterBarController.instance!.PanelButtonFunction();
-        w.StepSeconds(1.2f);
+        w.PressTheBarButton();
     }
 
     [Fact]

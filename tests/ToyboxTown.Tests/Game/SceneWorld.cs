@@ -69,15 +69,18 @@ internal sealed class SceneWorld : IDisposable
     /// <summary>Pulls a character up out of the open bar (a sideways swipe would scroll it) and carries it on.</summary>
     public void CarryOutOfTheBar(Interactable character, Vector3 to)
     {
-        var from = character.GetComponent<Collider>()!.bounds.center with { Z = 0 };
-        _finger.Press(ScreenOf(from));
-        _finger.DragTo(ScreenOf(from + new Vector3(0, 2.5f, 0)), 6);
-        _finger.DragTo(ScreenOf(to), 8);
-        _finger.Release();
+        _finger.CarryOutOfTheBar(character, to);
         StepSeconds(0.8f);
     }
 
     public void StepSeconds(float seconds) => Host.StepFrames((int)MathF.Ceiling(seconds * 60f));
+
+    /// <summary>The character bar's own button, then the 1.2 s the bar takes to slide open or closed.</summary>
+    public void PressTheBarButton()
+    {
+        CharacterBarController.instance!.PanelButtonFunction();
+        StepSeconds(1.2f);
+    }
 
     public int Heard(string clip) => Host.Audio.Probe.Count(e => e.Clip == clip);
 

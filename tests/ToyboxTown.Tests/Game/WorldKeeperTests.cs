@@ -303,12 +303,8 @@ public sealed class WorldKeeperTests
         var finger = new Finger(w.Host);
         void Seat(string character, string seat)
         {
-            var inBar = w.Item(character).GetComponent<Collider>()!.bounds.center with { Z = 0 };
             var to = w.Host.Scenes.Current!.AllNodes().Single(n => n.Name == seat).GetComponent<Collider>()!.bounds.center with { Z = 0 };
-            finger.Press(w.Host.WorldToScreen(inBar));
-            finger.DragTo(w.Host.WorldToScreen(inBar + new Vector3(0, 2.5f, 0)), 6);
-            finger.DragTo(w.Host.WorldToScreen(to), 8);
-            finger.Release();
+            finger.CarryOutOfTheBar(w.Item(character), to);
             w.StepSeconds(1f);
             Assert.Equal(seat, w.Item(character).Node.Parent?.Parent?.Name);
         }
@@ -342,11 +338,7 @@ public sealed class WorldKeeperTests
         CharacterBarController.instance!.PanelButtonFunction();
         w.StepSeconds(1.2f);
         var finger = new Finger(w.Host);
-        var inBar = w.Item("Grandmother").GetComponent<Collider>()!.bounds.center with { Z = 0 };
-        finger.Press(w.Host.WorldToScreen(inBar));
-        finger.DragTo(w.Host.WorldToScreen(inBar + new Vector3(0, 2.5f, 0)), 6);
-        finger.DragTo(w.Host.WorldToScreen(new Vector3(-15f, -2.6f, 0)), 8);
-        finger.Release();
+        finger.CarryOutOfTheBar(w.Item("Grandmother"), new Vector3(-15f, -2.6f, 0));
         w.StepSeconds(1f);
         CharacterBarController.instance!.PanelButtonFunction();
         w.StepSeconds(1.2f);
